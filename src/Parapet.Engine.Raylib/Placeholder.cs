@@ -1,0 +1,1 @@
+namespace Parapet.Engine.Raylib; internal static class Placeholder { }

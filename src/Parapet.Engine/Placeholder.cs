@@ -1,0 +1,1 @@
+namespace Parapet.Engine; internal static class Placeholder { }

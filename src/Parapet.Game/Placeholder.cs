@@ -1,0 +1,1 @@
+namespace Parapet.GamePlaceholder; internal static class Placeholder { }

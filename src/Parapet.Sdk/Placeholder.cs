@@ -1,0 +1,1 @@
+namespace Parapet.Sdk; internal static class Placeholder { }
