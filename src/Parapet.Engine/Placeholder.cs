@@ -1,1 +1,0 @@
-namespace Parapet.Engine; internal static class Placeholder { }

@@ -1,0 +1,64 @@
+namespace Parapet.Engine;
+
+// Lifecycle hooks. The world calls a hook only on components that implement its interface, so
+// components without per-frame work cost nothing per frame.
+
+/// <summary>Called once when the component comes to life (after its object and fields are built).</summary>
+public interface ICreated
+{
+    void OnCreated();
+}
+
+/// <summary>Called whenever the component becomes enabled on an active object.</summary>
+public interface IEnabled
+{
+    void OnEnabled();
+}
+
+/// <summary>Called whenever the component stops being enabled on an active object, and before destruction.</summary>
+public interface IDisabled
+{
+    void OnDisabled();
+}
+
+/// <summary>Called once, in the first frame in which the component is enabled, before its first frame update.</summary>
+public interface IFirstRun
+{
+    void OnFirstRun();
+}
+
+/// <summary>Called every frame while enabled.</summary>
+public interface IFrameUpdate
+{
+    void OnFrame();
+}
+
+/// <summary>Called every fixed physics step while enabled.</summary>
+public interface IPhysicsStep
+{
+    void OnPhysicsStep();
+}
+
+/// <summary>Called every frame after all frame updates, routines and animation.</summary>
+public interface IAfterFrame
+{
+    void OnAfterFrame();
+}
+
+/// <summary>Called once when the component is destroyed (its object destroyed or the scene unloaded).</summary>
+public interface IDestroyed
+{
+    void OnDestroyed();
+}
+
+/// <summary>A world-level system advanced once per fixed step, after the components' physics steps.</summary>
+public interface IFixedStepSystem
+{
+    void FixedStep(float deltaSeconds);
+}
+
+/// <summary>A world-level system advanced once per frame after routines resume (tweens, animators).</summary>
+public interface IFrameSystem
+{
+    void FrameStep();
+}
