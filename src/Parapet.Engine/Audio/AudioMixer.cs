@@ -1,0 +1,161 @@
+namespace Parapet.Engine.Audio;
+
+/// <summary>
+/// Sums the playing sources of a world into one interleaved stereo float stream at 48 kHz. A
+/// backend with a sound device pulls from it (<see cref="Read"/>); without one, the world pumps a
+/// frame's worth of samples every frame (<see cref="Pump"/>) so playback still advances and a
+/// capture still records. Everything runs on the main thread.
+/// </summary>
+public sealed class AudioMixer : IAudioStream
+{
+    public const int SampleRate = 48_000;
+    public const int Channels = 2;
+
+    // The headless pump mixes in slices of this many frames, so it needs one small buffer only.
+    private const int PumpSliceFrames = 1024;
+
+    private readonly List<AudioVoice> voices = [];
+    private readonly float[] pumpBuffer = new float[PumpSliceFrames * Channels];
+    private double pumpDebt;
+    private float listenerVolume = 1f;
+    private WavWriter? capture;
+
+    /// <summary>The master volume applied to the whole mix, kept in [0, 1].</summary>
+    public float ListenerVolume
+    {
+        get => listenerVolume;
+        set => listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>True while a backend's sound device pulls the stream; the world then leaves mixing to it.</summary>
+    public bool OutputAttached { get; private set; }
+
+    public bool IsCapturing => capture is not null;
+
+    /// <summary>Sources currently registered (enabled), playing or not.</summary>
+    public int SourceCount => voices.Count;
+
+    /// <summary>Hands the stream to a sound device, which from now on decides when mixing happens.</summary>
+    public IAudioStream AttachOutput()
+    {
+        OutputAttached = true;
+        return this;
+    }
+
+    /// <summary>The device went away: the world's frame pump takes over again.</summary>
+    public void DetachOutput()
+    {
+        OutputAttached = false;
+        pumpDebt = 0;
+    }
+
+    /// <summary>Mixes the next block of sound into the buffer and returns the floats written (an even count).</summary>
+    public int Read(Span<float> interleavedStereo)
+    {
+        int count = interleavedStereo.Length & ~1;
+        Span<float> mix = interleavedStereo[..count];
+        mix.Clear();
+        for (int i = 0; i < voices.Count; i++)
+        {
+            voices[i].MixInto(mix, SampleRate, listenerVolume);
+        }
+
+        for (int i = 0; i < mix.Length; i++)
+        {
+            float s = mix[i];
+            mix[i] = s > 1f ? 1f : (s < -1f ? -1f : s);
+        }
+
+        if (capture is not null)
+        {
+            WriteCapture(mix);
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// Mixes <paramref name="seconds"/> of real time into nowhere (or the capture) when no device
+    /// pulls the stream. Fractions of a sample frame carry over, so 60 frames of 1/60 s mix exactly
+    /// one second.
+    /// </summary>
+    public void Pump(float seconds)
+    {
+        if (OutputAttached || !(seconds > 0f))
+        {
+            return;
+        }
+
+        pumpDebt += seconds * (double)SampleRate;
+        int frames = (int)pumpDebt;
+        pumpDebt -= frames;
+        while (frames > 0)
+        {
+            int slice = Math.Min(frames, PumpSliceFrames);
+            Read(pumpBuffer.AsSpan(0, slice * Channels));
+            frames -= slice;
+        }
+    }
+
+    /// <summary>
+    /// Starts recording everything mixed from now on to a 16-bit stereo WAV file, replacing a
+    /// capture in progress. Returns false (and logs why) when the file cannot be opened.
+    /// </summary>
+    public bool StartCapture(string path)
+    {
+        StopCapture();
+        try
+        {
+            capture = WavWriter.Create(path, SampleRate, Channels);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Audio capture to '{path}' could not start: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Finishes the capture file (its header gets the final lengths).</summary>
+    public void StopCapture()
+    {
+        WavWriter? writer = capture;
+        capture = null;
+        if (writer is null)
+        {
+            return;
+        }
+
+        try
+        {
+            writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Audio capture could not be finished: {e.Message}");
+        }
+    }
+
+    internal void Register(AudioVoice voice)
+    {
+        if (!voices.Contains(voice))
+        {
+            voices.Add(voice);
+        }
+    }
+
+    internal void Unregister(AudioVoice voice) => voices.Remove(voice);
+
+    private void WriteCapture(ReadOnlySpan<float> mix)
+    {
+        try
+        {
+            capture!.Write(mix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Audio capture stopped: {e.Message}");
+            capture = null;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace Parapet.Engine.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Saw,
+}
