@@ -32,6 +32,9 @@ public sealed class AudioMixer : IAudioStream
 
     public bool IsCapturing => capture is not null;
 
+    /// <summary>Path of the capture in progress, or null.</summary>
+    public string? CapturePath { get; private set; }
+
     /// <summary>Sources currently registered (enabled), playing or not.</summary>
     public int SourceCount => voices.Count;
 
@@ -107,6 +110,7 @@ public sealed class AudioMixer : IAudioStream
         try
         {
             capture = WavWriter.Create(path, SampleRate, Channels);
+            CapturePath = path;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -121,6 +125,7 @@ public sealed class AudioMixer : IAudioStream
     {
         WavWriter? writer = capture;
         capture = null;
+        CapturePath = null;
         if (writer is null)
         {
             return;
@@ -134,6 +139,15 @@ public sealed class AudioMixer : IAudioStream
         {
             Log.Error($"Audio capture could not be finished: {e.Message}");
         }
+    }
+
+    /// <summary>A mixer that the world pumps once a frame, by the frame's real time, while no device pulls it.</summary>
+    internal static AudioMixer ForWorld(World world)
+    {
+        var mixer = new AudioMixer();
+        world.AddFrameSystem(new FramePump(world, mixer));
+        world.App.Quitting += mixer.StopCapture;
+        return mixer;
     }
 
     internal void Register(AudioVoice voice)
@@ -156,6 +170,12 @@ public sealed class AudioMixer : IAudioStream
         {
             Log.Error($"Audio capture stopped: {e.Message}");
             capture = null;
+            CapturePath = null;
         }
+    }
+
+    private sealed class FramePump(World world, AudioMixer mixer) : IFrameSystem
+    {
+        public void FrameStep() => mixer.Pump(world.Clock.UnscaledDeltaTime);
     }
 }
