@@ -1,0 +1,130 @@
+namespace Parapet.Engine.Rendering;
+
+public enum ShadowCasting
+{
+    Off,
+    On,
+
+    /// <summary>Invisible to the camera but casting its shadow (a stand-in shadow for a part drawn differently).</summary>
+    ShadowsOnly,
+}
+
+/// <summary>
+/// Draws a mesh at its object's transform: sub-mesh i with material i; materials beyond the
+/// sub-mesh count draw the last sub-mesh again on top. Mark pieces that never move as
+/// <see cref="IsStatic"/>: the renderer merges them by material into a few large meshes.
+/// </summary>
+public sealed class MeshRenderer : Component, IEnabled, IDisabled, IRegistered
+{
+    Mesh? mesh;
+    Material[] materials = [];
+    bool isStatic;
+    ShadowCasting shadowCasting = ShadowCasting.On;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The materials, in sub-mesh order; shared with every other renderer that uses them.</summary>
+    public IReadOnlyList<Material> Materials => materials;
+
+    /// <summary>The first material; setting it replaces the first and keeps the others.</summary>
+    public Material? Material
+    {
+        get => materials.Length > 0 ? materials[0] : null;
+        set
+        {
+            if (value is null)
+            {
+                materials = [];
+            }
+            else if (materials.Length == 0)
+            {
+                materials = [value];
+            }
+            else
+            {
+                var copy = (Material[])materials.Clone();
+                copy[0] = value;
+                materials = copy;
+            }
+            Changed();
+        }
+    }
+
+    public bool IsStatic
+    {
+        get => isStatic;
+        set
+        {
+            if (isStatic != value)
+            {
+                isStatic = value;
+                Changed(alwaysStatic: true);
+            }
+        }
+    }
+
+    public ShadowCasting ShadowCasting
+    {
+        get => shadowCasting;
+        set
+        {
+            shadowCasting = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The mesh bounds in world space, or empty without a mesh.</summary>
+    public Aabb WorldBounds => mesh is null ? Aabb.Empty : mesh.Bounds.Transformed(Transform.LocalToWorld);
+
+    /// <summary>Bumped when the mesh, the materials or the switches change.</summary>
+    public int Version { get; private set; }
+
+    int IRegistered.RegistryIndex { get; set; } = -1;
+
+    /// <summary>Slot for the drawing backend's per-renderer bookkeeping.</summary>
+    internal object? BackendState { get; set; }
+
+    /// <summary>Replaces the material list; missing entries leave their sub-mesh undrawn.</summary>
+    public void SetMaterials(params Material[] list)
+    {
+        materials = list is null ? [] : (Material[])list.Clone();
+        Changed();
+    }
+
+    void IEnabled.OnEnabled()
+    {
+        var registry = RenderRegistry.For(World);
+        registry.Renderers.Add(this);
+        if (isStatic)
+        {
+            registry.StaticVersion++;
+        }
+    }
+
+    void IDisabled.OnDisabled()
+    {
+        var registry = RenderRegistry.For(World);
+        registry.Renderers.Remove(this);
+        if (isStatic)
+        {
+            registry.StaticVersion++;
+        }
+    }
+
+    void Changed(bool alwaysStatic = false)
+    {
+        Version++;
+        if ((isStatic || alwaysStatic) && IsAttached && ((IRegistered)this).RegistryIndex >= 0)
+        {
+            RenderRegistry.For(World).StaticVersion++;
+        }
+    }
+}
