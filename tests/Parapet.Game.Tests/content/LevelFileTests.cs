@@ -1,0 +1,199 @@
+using Parapet.Engine;
+
+public class LevelFileTests
+{
+    // The smallest level the validator accepts without a word: a roof to start on, a finish
+    // ahead, a death zone under the roofs and a route.
+    const string Minimal = """
+        {
+          "name": "Test",
+          "start": { "position": [0, 10, 0] },
+          "route": [[0, 10, 0], [0, 10, 20]],
+          "pieces": [
+            { "kind": "rooftop", "position": [0, 10, 10], "size": [8, 10, 30] },
+            { "kind": "deathZone", "position": [0, 2, 10], "size": [100, 4, 100] },
+            { "kind": "finish", "position": [0, 11, 22] }
+          ]
+        }
+        """;
+
+    static (LevelData? Level, LevelReport? Report, LogCapture Log) Load(string json)
+    {
+        var log = new LogCapture();
+        var level = LevelReader.Parse(json, "test.json");
+        var report = level is null ? null : LevelValidator.Validate(level, "test.json");
+        return (level, report, log);
+    }
+
+    static string WithPieces(string pieces) => Minimal.Replace("""{ "kind": "finish", "position": [0, 11, 22] }""",
+        """{ "kind": "finish", "position": [0, 11, 22] }, """ + pieces);
+
+    [Fact]
+    public void A_minimal_level_reads_and_validates_without_a_problem()
+    {
+        var (level, report, log) = Load(Minimal);
+        using (log)
+        {
+            Assert.NotNull(level);
+            Assert.Equal("Test", level.Name);
+            Assert.Equal(3, level.Pieces!.Count);
+            Assert.Equal(new System.Numerics.Vector3(8, 10, 30), level.Pieces[0].Size);
+            Assert.True(report!.IsPlayable);
+            Assert.Empty(report.Problems);
+            Assert.Empty(log.Entries);
+        }
+    }
+
+    [Theory]
+    [InlineData("", "Level test.json could not be read:")]
+    [InlineData("{ \"name\": ", "Level test.json could not be read:")]
+    [InlineData("null", "Level test.json could not be read: the file holds null instead of a level object.")]
+    [InlineData("[1, 2]", "Level test.json could not be read:")]
+    [InlineData("""{ "start": { "position": [0, 1] } }""", "Level test.json could not be read: expected a vector: an array of three numbers (line 1, at $.start.position")]
+    [InlineData("""{ "start": { "position": "here" } }""", "expected a vector")]
+    [InlineData("""{ "sky": { "zenith": "blue" } }""", "expected a colour")]
+    [InlineData("""{ "pieces": [ { "kind": "coin", "amount": "lots" } ] }""", "at $.pieces[0].amount")]
+    public void Text_that_is_not_a_level_gives_null_and_one_error_line(string json, string expected)
+    {
+        var (level, _, log) = Load(json);
+        using (log)
+        {
+            Assert.Null(level);
+            var line = Assert.Single(log.Entries);
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.Contains(expected, line.Message);
+        }
+    }
+
+    [Fact]
+    public void A_missing_file_gives_null_and_a_line_naming_it()
+    {
+        using var log = new LogCapture();
+        Assert.Null(LevelReader.ReadFile("/nonexistent/level99.json"));
+        Assert.StartsWith("Level /nonexistent/level99.json could not be read:", Assert.Single(log.Entries).Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "kind": "coin" }""", "pieces[3] (coin) has no position; the piece is left out")]
+    [InlineData("""{ "kind": "trampoline", "position": [0, 0, 0] }""", "has the unknown kind \"trampoline\"")]
+    [InlineData("""{ "position": [0, 0, 0] }""", "pieces[3] (piece) has no kind")]
+    [InlineData("""{ "kind": "rooftop", "position": [0, 0, 0], "size": [0, 5, 5] }""", "needs a size with width and depth above 0")]
+    [InlineData("""{ "kind": "rooftop", "position": [0, 0, 0], "size": [5, 5, 5], "props": ["helipad"] }""", "unknown roof prop \"helipad\"")]
+    [InlineData("""{ "kind": "wall", "position": [0, 0, 0], "size": [1, 4, 10], "run": {} }""", "runs but has no jump to leave the wall by (run.jump)")]
+    [InlineData("""{ "kind": "wall", "position": [0, 0, 0], "size": [1, 4, 10], "run": { "jump": { "direction": [0, 0, 0] } } }""", "has a jump without a direction")]
+    [InlineData("""{ "kind": "zipline" }""", "has no startPoint")]
+    [InlineData("""{ "kind": "zipline", "startPoint": "a" }""", "has no endPoint")]
+    [InlineData("""{ "kind": "zipline", "startPoint": "a", "endPoint": "a" }""", "starts and ends at the same point")]
+    [InlineData("""{ "kind": "zipline", "id": "z", "startPoint": "a", "endPoint": "b" }""", "pieces[3] (zipline \"z\"): startPoint \"a\" names no piece of the level; the piece is left out")]
+    [InlineData("""{ "kind": "point", "position": [0, 0, 0] }""", "needs an id")]
+    [InlineData("""{ "kind": "pipe", "from": [0, 3, 0], "to": [0, 3, 0] }""", "has its two ends at the same place")]
+    [InlineData("""{ "kind": "ramp", "from": [0, 0, 0], "to": [0, 5, 0] }""", "has no horizontal length")]
+    [InlineData("""{ "kind": "prop", "position": [0, 0, 0], "shape": "piano" }""", "unknown shape \"piano\"")]
+    [InlineData("""{ "kind": "prop", "position": [0, 0, 0], "mass": 0 }""", "needs a mass above 0")]
+    [InlineData("""{ "kind": "coins", "from": [0, 0, 0], "to": [0, 0, 5], "count": 0 }""", "needs a count of 1 or more")]
+    [InlineData("""{ "kind": "tutorial", "position": [0, 0, 0], "tutorialType": "Backflip" }""", "needs a tutorialType: one of Jump, WallRun, Slide, Junction")]
+    [InlineData("""{ "kind": "thirdPerson", "position": [0, 0, 0], "size": [4, 4, 4], "exitDuration": -1 }""", "has a negative duration")]
+    [InlineData("""{ "kind": "rooftop", "id": "r", "position": [0, 0, 0], "size": [5, 5, 5] }, { "kind": "box", "id": "r", "position": [0, 0, 0], "size": [1, 1, 1] }""", "pieces[4] (box \"r\") reuses the id \"r\"")]
+    public void A_wrong_piece_is_left_out_with_an_error_and_the_level_still_plays(string piece, string expected)
+    {
+        var (_, report, log) = Load(WithPieces(piece));
+        using (log)
+        {
+            Assert.True(report!.IsPlayable);
+            var problem = Assert.Single(report.Problems, p => p.Kind == LevelProblemKind.PieceLeftOut);
+            Assert.Contains(expected, problem.Message);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message == $"Level test.json: {problem.Message}.");
+            Assert.Equal(1, report.LeftOutCount);
+        }
+    }
+
+    [Fact]
+    public void A_zipline_between_two_points_and_a_wall_with_its_jump_pass()
+    {
+        var (_, report, log) = Load(WithPieces("""
+            { "kind": "point", "id": "top", "position": [0, 14, 5] },
+            { "kind": "point", "id": "bottom", "position": [0, 11, 18] },
+            { "kind": "zipline", "startPoint": "top", "endPoint": "bottom" },
+            { "kind": "wall", "position": [3, 12, 10], "size": [0.5, 4, 10], "run": { "jump": { "jumpForce": 10, "direction": [-1, 1, 0] } } }
+            """));
+        using (log)
+        {
+            Assert.Empty(report!.Problems);
+        }
+    }
+
+    [Fact]
+    public void A_zipline_to_a_left_out_point_is_left_out_too()
+    {
+        var (_, report, log) = Load(WithPieces("""
+            { "kind": "point", "id": "top" },
+            { "kind": "point", "id": "bottom", "position": [0, 11, 18] },
+            { "kind": "zipline", "startPoint": "top", "endPoint": "bottom" }
+            """));
+        using (log)
+        {
+            Assert.Equal(2, report!.LeftOutCount);
+            Assert.Contains(report.Problems, p => p.Message.Contains("startPoint \"top\" names no piece"));
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "x", "pieces": [ { "kind": "finish", "position": [0, 0, 5] } ] }""", "has no start position (start.position)")]
+    [InlineData("""{ "start": { "position": [0, 0, 0] }, "pieces": [] }""", "has no finish")]
+    [InlineData("""{ "start": { "position": [0, 0, 10] }, "pieces": [ { "kind": "finish", "position": [0, 0, 10] } ] }""", "its finish (z 10) is not ahead of the start (z 10); levels run along +z")]
+    [InlineData("""{ "start": { "position": [0, 0, 10] }, "pieces": [ { "kind": "finish", "position": [0, 0, -30] } ] }""", "is not ahead of the start")]
+    [InlineData("""{ "start": { "position": [0, 0, 0] }, "pieces": [ { "kind": "finish", "size": [1, 1, 1] } ] }""", "has no finish")]
+    public void A_level_without_a_start_or_a_finish_ahead_of_it_is_refused(string json, string expected)
+    {
+        var (_, report, log) = Load(json);
+        using (log)
+        {
+            Assert.False(report!.IsPlayable);
+            var problem = Assert.Single(report.Problems, p => p.Kind == LevelProblemKind.Unplayable);
+            Assert.Contains(expected, problem.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData(""" "typo": 1, """, "the level: unknown field \"typo\" is ignored")]
+    [InlineData(""" "settings": { "sensitivty": 5 }, """, "settings: unknown field \"sensitivty\" is ignored")]
+    [InlineData(""" "settings": { "playerBaseSpeed": 0 }, """, "settings.playerBaseSpeed = 0 must be above 0; the default is used")]
+    [InlineData(""" "settings": { "gravity": 10 }, """, "settings.gravity = 10 must be 0 or below (down is negative); the default is used")]
+    [InlineData(""" "settings": { "cameraVerticalLimit": 200 }, """, "settings.cameraVerticalLimit = 200 must lie from 0 to 179 degrees")]
+    public void Oddities_are_warnings_and_leave_the_level_whole(string extra, string expected)
+    {
+        var (_, report, log) = Load(Minimal.Replace("\"name\": \"Test\",", "\"name\": \"Test\"," + extra));
+        using (log)
+        {
+            Assert.True(report!.IsPlayable);
+            var problem = Assert.Single(report.Problems);
+            Assert.Equal(LevelProblemKind.Warning, problem.Kind);
+            Assert.Contains(expected, problem.Message);
+            Assert.Equal(LogLevel.Warning, Assert.Single(log.Entries).Level);
+        }
+    }
+
+    [Fact]
+    public void Missing_route_death_zone_or_ground_under_the_start_are_warned_about()
+    {
+        var (_, report, log) = Load("""
+            { "start": { "position": [50, 10, 0] }, "pieces": [ { "kind": "finish", "position": [0, 0, 10] } ] }
+            """);
+        using (log)
+        {
+            Assert.True(report!.IsPlayable);
+            Assert.Collection(report.Problems,
+                p => Assert.Equal("no death zone: a runner who falls off the roofs falls for ever", p.Message),
+                p => Assert.Equal("the start (50, 10, 0) is not above any roof or box; the runner falls at once", p.Message),
+                p => Assert.Equal("has no route; the autopilot steers straight for the finish", p.Message));
+        }
+    }
+
+    [Fact]
+    public void Tuning_takes_the_authored_values_and_the_defaults_for_the_rest_and_for_bad_ones()
+    {
+        var tuning = LevelTuning.Resolve(new LevelSettingsData { PlayerBaseSpeed = 9f, Sensitivity = -3f, Gravity = float.NaN });
+        Assert.Equal(LevelTuning.Defaults with { PlayerBaseSpeed = 9f }, tuning);
+        Assert.Equal(LevelTuning.Defaults, LevelTuning.Resolve(null));
+    }
+}
