@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parapet.Engine.Rendering;
 
 namespace Parapet.Engine.Animation;
 
@@ -21,9 +22,11 @@ public readonly record struct RigPalette(Color Skin, Color Shirt, Color Trousers
 
 /// <summary>
 /// Builds the blocky humanoid that every skin is made of: a hierarchy of bone objects named as in
-/// <see cref="HumanoidBones"/>, each pivoting at its joint, with a box (<see cref="RigBlock"/>) as
-/// its visible part. The figure is 2 m tall, stands on its root's origin and faces +Z; the hips
-/// are 1 m up. Bones keep identity rest rotations, so clips and mirroring work in plain local axes.
+/// <see cref="HumanoidBones"/>, each pivoting at its joint, with boxes (a <see cref="MeshRenderer"/>
+/// of the shared unit cube and a <see cref="RigBlock"/>) as its visible parts. A rig has one
+/// material per palette part, shared by its blocks. The figure is 2 m tall, stands on its root's
+/// origin and faces +Z; the hips are 1 m up. Bones keep identity rest rotations, so clips and
+/// mirroring work in plain local axes.
 /// </summary>
 public sealed class HumanoidRig
 {
@@ -31,9 +34,15 @@ public sealed class HumanoidRig
     public const float HipHeight = 1f;
 
     private readonly Dictionary<string, Transform> bones = new(StringComparer.Ordinal);
+    private static readonly Lazy<Mesh> UnitBlock = new(() => Primitives.Box(Vector3.One, "Rig Block"));
+
     private readonly List<RigBlock> blocks = [];
+    private readonly Material[] materials = new Material[Enum.GetValues<RigPart>().Length];
 
     private HumanoidRig(SceneObject root) => Root = root;
+
+    /// <summary>The unit cube every block draws, scaled by its transform; shared, so never edit it.</summary>
+    public static Mesh BlockMesh => UnitBlock.Value;
 
     public SceneObject Root { get; }
 
@@ -51,15 +60,20 @@ public sealed class HumanoidRig
     public static HumanoidRig Build(SceneObject root, RigPalette palette)
     {
         var rig = new HumanoidRig(root);
+        foreach (RigPart part in Enum.GetValues<RigPart>())
+        {
+            rig.materials[(int)part] = new Material($"{root.Name} {part}") { Color = palette.Of(part) };
+        }
+
         Transform hips = rig.AddBone(HumanoidBones.Hips, root.Transform, new Vector3(0f, HipHeight, 0f));
-        rig.AddBlock(hips, RigPart.Trousers, new Vector3(0.36f, 0.2f, 0.22f), Vector3.Zero, palette);
+        rig.AddBlock(hips, RigPart.Trousers, new Vector3(0.36f, 0.2f, 0.22f), Vector3.Zero);
 
         Transform spine = rig.AddBone(HumanoidBones.Spine, hips, new Vector3(0f, 0.1f, 0f));
-        rig.AddBlock(spine, RigPart.Shirt, new Vector3(0.42f, 0.56f, 0.24f), new Vector3(0f, 0.28f, 0f), palette);
+        rig.AddBlock(spine, RigPart.Shirt, new Vector3(0.42f, 0.56f, 0.24f), new Vector3(0f, 0.28f, 0f));
 
         Transform head = rig.AddBone(HumanoidBones.Head, spine, new Vector3(0f, 0.58f, 0f));
-        rig.AddBlock(head, RigPart.Skin, new Vector3(0.26f, 0.28f, 0.26f), new Vector3(0f, 0.16f, 0f), palette);
-        rig.AddBlock(head, RigPart.Hair, new Vector3(0.28f, 0.06f, 0.28f), new Vector3(0f, 0.29f, -0.01f), palette);
+        rig.AddBlock(head, RigPart.Skin, new Vector3(0.26f, 0.28f, 0.26f), new Vector3(0f, 0.16f, 0f));
+        rig.AddBlock(head, RigPart.Hair, new Vector3(0.28f, 0.06f, 0.28f), new Vector3(0f, 0.29f, -0.01f));
         rig.AddBone(HumanoidBones.HeadTop, head, new Vector3(0f, 0.32f, 0f));
 
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -67,23 +81,23 @@ public sealed class HumanoidRig
             bool left = side < 0f;
             Transform upperArm = rig.AddBone(left ? HumanoidBones.LeftUpperArm : HumanoidBones.RightUpperArm, spine,
                 new Vector3(0.27f * side, 0.52f, 0f));
-            rig.AddBlock(upperArm, RigPart.Shirt, new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, -0.13f, 0f), palette);
+            rig.AddBlock(upperArm, RigPart.Shirt, new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0f, -0.13f, 0f));
             Transform lowerArm = rig.AddBone(left ? HumanoidBones.LeftLowerArm : HumanoidBones.RightLowerArm, upperArm,
                 new Vector3(0f, -0.28f, 0f));
-            rig.AddBlock(lowerArm, RigPart.Skin, new Vector3(0.1f, 0.26f, 0.1f), new Vector3(0f, -0.13f, 0f), palette);
+            rig.AddBlock(lowerArm, RigPart.Skin, new Vector3(0.1f, 0.26f, 0.1f), new Vector3(0f, -0.13f, 0f));
             Transform hand = rig.AddBone(left ? HumanoidBones.LeftHand : HumanoidBones.RightHand, lowerArm,
                 new Vector3(0f, -0.26f, 0f));
-            rig.AddBlock(hand, RigPart.Skin, new Vector3(0.1f, 0.1f, 0.1f), new Vector3(0f, -0.05f, 0f), palette);
+            rig.AddBlock(hand, RigPart.Skin, new Vector3(0.1f, 0.1f, 0.1f), new Vector3(0f, -0.05f, 0f));
 
             Transform upperLeg = rig.AddBone(left ? HumanoidBones.LeftUpperLeg : HumanoidBones.RightUpperLeg, hips,
                 new Vector3(0.1f * side, -0.08f, 0f));
-            rig.AddBlock(upperLeg, RigPart.Trousers, new Vector3(0.15f, 0.44f, 0.15f), new Vector3(0f, -0.22f, 0f), palette);
+            rig.AddBlock(upperLeg, RigPart.Trousers, new Vector3(0.15f, 0.44f, 0.15f), new Vector3(0f, -0.22f, 0f));
             Transform lowerLeg = rig.AddBone(left ? HumanoidBones.LeftLowerLeg : HumanoidBones.RightLowerLeg, upperLeg,
                 new Vector3(0f, -0.44f, 0f));
-            rig.AddBlock(lowerLeg, RigPart.Trousers, new Vector3(0.13f, 0.42f, 0.13f), new Vector3(0f, -0.21f, 0f), palette);
+            rig.AddBlock(lowerLeg, RigPart.Trousers, new Vector3(0.13f, 0.42f, 0.13f), new Vector3(0f, -0.21f, 0f));
             Transform foot = rig.AddBone(left ? HumanoidBones.LeftFoot : HumanoidBones.RightFoot, lowerLeg,
                 new Vector3(0f, -0.42f, 0f));
-            rig.AddBlock(foot, RigPart.Shoes, new Vector3(0.14f, 0.06f, 0.26f), new Vector3(0f, -0.03f, 0.05f), palette);
+            rig.AddBlock(foot, RigPart.Shoes, new Vector3(0.14f, 0.06f, 0.26f), new Vector3(0f, -0.03f, 0.05f));
         }
 
         return rig;
@@ -106,15 +120,29 @@ public sealed class HumanoidRig
         }
 
         root.GetComponentsInChildren(rig.blocks, includeInactive: true);
+        foreach (RigBlock block in rig.blocks)
+        {
+            if (block.GetComponent<MeshRenderer>()?.Material is { } material)
+            {
+                rig.materials[(int)block.Part] ??= material;
+            }
+        }
+
         return rig;
     }
 
-    /// <summary>Repaints every block from a palette (skins that differ only in colour).</summary>
+    /// <summary>The material the blocks of a part share, or null when the rig has no such block.</summary>
+    public Material? MaterialOf(RigPart part) => materials[(int)part];
+
+    /// <summary>Repaints the rig's materials from a palette (skins that differ only in colour).</summary>
     public void Paint(RigPalette palette)
     {
-        foreach (RigBlock block in blocks)
+        foreach (RigPart part in Enum.GetValues<RigPart>())
         {
-            block.Color = palette.Of(block.Part);
+            if (materials[(int)part] is { } material)
+            {
+                material.Color = palette.Of(part);
+            }
         }
     }
 
@@ -146,14 +174,16 @@ public sealed class HumanoidRig
         return bone.Transform;
     }
 
-    private void AddBlock(Transform bone, RigPart part, Vector3 size, Vector3 centre, RigPalette palette)
+    private void AddBlock(Transform bone, RigPart part, Vector3 size, Vector3 centre)
     {
         var o = new SceneObject(Root.World, bone.SceneObject.Name + " Block", bone);
         o.Transform.LocalPosition = centre;
         o.Transform.LocalScale = size;
+        MeshRenderer renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = BlockMesh;
+        renderer.Material = materials[(int)part];
         RigBlock block = o.AddComponent<RigBlock>();
         block.Part = part;
-        block.Color = palette.Of(part);
         blocks.Add(block);
     }
 }

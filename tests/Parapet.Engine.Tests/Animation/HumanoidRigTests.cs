@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parapet.Engine.Animation;
+using Parapet.Engine.Rendering;
 
 namespace Parapet.Engine.Tests.Animation;
 
@@ -28,7 +29,12 @@ public sealed class HumanoidRigTests : AnimatorTestKit
         Assert.NotNull(found);
         Assert.Equal(rig.Blocks.Count, found.Blocks.Count);
         found.Paint(RigPalette.Default with { Shirt = Color.Red });
-        Assert.Equal(Color.Red, rig.Blocks.First(b => b.Part == RigPart.Shirt).Color);
+        foreach (var block in rig.Blocks)
+        {
+            var renderer = block.GetComponent<MeshRenderer>()!;
+            Assert.Same(HumanoidRig.BlockMesh, renderer.Mesh);
+            Assert.Equal(block.Part == RigPart.Shirt ? Color.Red : RigPalette.Default.Of(block.Part), renderer.Material!.Color);
+        }
     }
 
     [Fact]
