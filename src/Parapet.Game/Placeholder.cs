@@ -1,1 +1,0 @@
-namespace Parapet.GamePlaceholder; internal static class Placeholder { }
