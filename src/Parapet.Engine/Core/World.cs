@@ -22,6 +22,7 @@ public sealed class World : IDisposable
     readonly List<Component> componentDestroyQueue = [];
     readonly List<IFixedStepSystem> fixedSystems = [];
     readonly List<IFrameSystem> frameSystems = [];
+    readonly List<IInputSystem> inputSystems = [];
     readonly Dictionary<Type, object> services = [];
     int constructionDepth;
 
@@ -63,6 +64,9 @@ public sealed class World : IDisposable
 
     public int FrameHookCount => frameHooks.Count;
 
+    /// <summary>Adds a system run in step 1 right after <see cref="InputPhase"/> (input model, then UI clicks), in order added.</summary>
+    public void AddInputSystem(IInputSystem system) => inputSystems.Add(system);
+
     public void AddFixedSystem(IFixedStepSystem system) => fixedSystems.Add(system);
 
     public void AddFrameSystem(IFrameSystem system) => frameSystems.Add(system);
@@ -103,6 +107,10 @@ public sealed class World : IDisposable
         current = this;
         Clock.BeginFrame(realSeconds);
         InputPhase?.Invoke();
+        for (int i = 0; i < inputSystems.Count; i++)
+        {
+            inputSystems[i].InputStep();
+        }
 
         for (int steps = 0; Clock.TryTakeFixedStep(steps); steps++)
         {

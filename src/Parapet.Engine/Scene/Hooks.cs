@@ -62,3 +62,9 @@ public interface IFrameSystem
 {
     void FrameStep();
 }
+
+/// <summary>A world-level system run once per frame in step 1, after the backend's input phase (input model, UI clicks).</summary>
+public interface IInputSystem
+{
+    void InputStep();
+}
