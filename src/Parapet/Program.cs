@@ -1,1 +1,3 @@
-Console.WriteLine("Parapet");
+using Parapet;
+
+return AppCommandLine.Build(AppRunner.Run).Parse(args).Invoke();

@@ -8,7 +8,7 @@ public sealed class RenderSettings
 {
     float fogStart = 40f;
     float fogEnd = 160f;
-    float shadowDistance = 60f;
+    float shadowDistance = 45f;
 
     public static RenderSettings For(World world) => world.Service(static _ => new RenderSettings());
 
@@ -35,7 +35,7 @@ public sealed class RenderSettings
         set => fogEnd = float.IsFinite(value) ? value : fogEnd;
     }
 
-    /// <summary>The sky drawn behind the scene (a <see cref="Shading.Sky"/> material); null clears to the fog colour.</summary>
+    /// <summary>The sky drawn behind the scene (a <see cref="Shading.Sky"/> material); null shows the camera's background colour.</summary>
     public Material? Skybox { get; set; }
 
     /// <summary>The environment that shiny surfaces reflect; null reflects nothing.</summary>

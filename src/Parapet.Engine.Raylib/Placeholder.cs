@@ -1,1 +1,0 @@
-namespace Parapet.Engine.Raylib; internal static class Placeholder { }

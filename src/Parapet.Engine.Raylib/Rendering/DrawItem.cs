@@ -1,0 +1,49 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Material = Parapet.Engine.Rendering.Material;
+
+namespace Parapet.Engine.Raylib;
+
+/// <summary>One piece of geometry to draw this frame with one material at one model matrix.</summary>
+internal readonly record struct DrawItem(GpuGeometry Geometry, Material Material, Matrix4x4 Model, float Distance, bool Mirrored)
+{
+    /// <summary>Whether two items can share one instanced draw.</summary>
+    public bool SharesDrawWith(in DrawItem other) =>
+        ReferenceEquals(Geometry, other.Geometry) && ReferenceEquals(Material, other.Material) && !Mirrored && !other.Mirrored;
+}
+
+/// <summary>Opaque order: by material, then geometry (so repeats form instancing runs), then near to far.</summary>
+internal sealed class OpaqueOrder : IComparer<DrawItem>
+{
+    public static readonly OpaqueOrder Instance = new();
+
+    public int Compare(DrawItem a, DrawItem b)
+    {
+        int c = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+        if (c != 0)
+        {
+            return c;
+        }
+        c = RuntimeHelpers.GetHashCode(a.Geometry).CompareTo(RuntimeHelpers.GetHashCode(b.Geometry));
+        return c != 0 ? c : a.Distance.CompareTo(b.Distance);
+    }
+}
+
+/// <summary>Transparent order: far to near, so nearer glass blends over farther glass.</summary>
+internal sealed class TransparentOrder : IComparer<DrawItem>
+{
+    public static readonly TransparentOrder Instance = new();
+
+    public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
+}
+
+/// <summary>Counts of the last drawn frame.</summary>
+internal struct RenderStats
+{
+    public int DrawCalls;
+    public int ShadowDrawCalls;
+    public int StaticBatches;
+    public int OpaqueItems;
+    public int TransparentItems;
+    public int ShadowCasters;
+}

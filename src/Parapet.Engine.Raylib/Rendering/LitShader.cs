@@ -1,0 +1,118 @@
+using System.Numerics;
+using Parapet.Engine.Rendering;
+using Raylib_cs;
+using Material = Parapet.Engine.Rendering.Material;
+
+namespace Parapet.Engine.Raylib;
+
+/// <summary>The lit shader (plain or instanced) with its uniform locations and its draw material.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    readonly int emission, unlit, uvTransform, sunDirection, sunColor, shadowStrength, shadowTexel, shadowNormalOffset;
+    readonly int ambient, viewPosition, fogColor, fogRange, reflectionTint, pointCount, pointPositionRange, pointColor, lightViewProjection;
+    RlMaterial material;
+
+    public LitShader(bool instanced)
+    {
+        Program = ShaderProgram.Load(instanced ? "instanced lit" : "lit",
+            instanced ? ShaderSources.Instanced(ShaderSources.LitVertex) : ShaderSources.LitVertex,
+            ShaderSources.LitFragment);
+        var p = Program;
+        if (instanced)
+        {
+            // raylib feeds per-instance matrices to the attribute in its model-matrix slot.
+            p.BindAttributeSlot(ShaderLocationIndex.MatrixModel, "instanceTransform");
+        }
+        else
+        {
+            p.BindSlot(ShaderLocationIndex.MatrixModel, "matModel");
+            p.BindSlot(ShaderLocationIndex.MatrixNormal, "matNormal");
+        }
+        // The shadow map rides in the height-map slot, so DrawMesh binds it with the material.
+        p.BindSlot(ShaderLocationIndex.MapHeight, "shadowMap");
+        emission = p.Uniform("emission");
+        unlit = p.Uniform("unlit");
+        uvTransform = p.Uniform("uvTransform");
+        sunDirection = p.Uniform("sunDirection");
+        sunColor = p.Uniform("sunColor");
+        shadowStrength = p.Uniform("shadowStrength");
+        shadowTexel = p.Uniform("shadowTexel");
+        shadowNormalOffset = p.Uniform("shadowNormalOffset");
+        ambient = p.Uniform("ambient");
+        viewPosition = p.Uniform("viewPosition");
+        fogColor = p.Uniform("fogColor");
+        fogRange = p.Uniform("fogRange");
+        reflectionTint = p.Uniform("reflectionTint");
+        pointCount = p.Uniform("pointCount");
+        pointPositionRange = p.Uniform("pointPositionRange");
+        pointColor = p.Uniform("pointColor");
+        lightViewProjection = p.Uniform("lightViewProjection");
+        material = Rl.LoadMaterialDefault();
+        material.Shader = p.Shader;
+    }
+
+    public ShaderProgram Program { get; }
+
+    public bool IsValid => Program.IsValid;
+
+    public RlMaterial Material => material;
+
+    public void SetFrame(in FrameLighting light)
+    {
+        var p = Program;
+        p.Set(sunDirection, light.SunDirection);
+        p.Set(sunColor, light.SunColor);
+        p.Set(shadowStrength, light.ShadowStrength);
+        p.Set(shadowTexel, light.ShadowTexel);
+        p.Set(shadowNormalOffset, light.ShadowNormalOffset);
+        p.SetMatrix(lightViewProjection, light.LightViewProjection);
+        p.Set(ambient, light.Ambient);
+        p.Set(viewPosition, light.ViewPosition);
+        p.Set(fogColor, light.FogColor);
+        p.Set(fogRange, light.FogRange);
+        p.Set(reflectionTint, light.ReflectionTint);
+        p.Set(pointCount, light.PointCount);
+        p.SetArray(pointPositionRange, light.PointPositionRange);
+        p.SetArray(pointColor, light.PointColor);
+        material.Maps[(int)MaterialMapIndex.Height].Texture = light.ShadowMap;
+    }
+
+    /// <summary>Loads an engine material's look into the draw material and the uniforms.</summary>
+    public void SetMaterial(Material look, Texture2D texture)
+    {
+        // Opaque surfaces ignore the colour's alpha: blending stays on for the whole pass.
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.ToBytes(look.Transparent ? look.Color : look.Color.WithAlpha(1f));
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        Program.Set(emission, RaylibColor.Rgb(look.Emission));
+        Program.Set(unlit, look.Shading == Shading.Lit ? 0f : 1f);
+        Program.Set(uvTransform, new Vector4(look.TextureScale, look.TextureOffset.X, look.TextureOffset.Y));
+    }
+
+    public void Dispose()
+    {
+        // The draw material's maps belong to us; its shader is unloaded by the program.
+        material.Shader = default;
+        Rl.MemFree(material.Maps);
+        Program.Dispose();
+    }
+}
+
+/// <summary>The per-frame lighting every lit draw shares.</summary>
+internal struct FrameLighting
+{
+    public Vector3 SunDirection;
+    public Vector3 SunColor;
+    public float ShadowStrength;
+    public float ShadowTexel;
+    public float ShadowNormalOffset;
+    public Matrix4x4 LightViewProjection;
+    public Texture2D ShadowMap;
+    public Vector3 Ambient;
+    public Vector3 ViewPosition;
+    public Vector3 FogColor;
+    public Vector2 FogRange;
+    public Vector3 ReflectionTint;
+    public int PointCount;
+    public Vector4[] PointPositionRange;
+    public Vector3[] PointColor;
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Parapet.Engine.Rendering;
+
+namespace Parapet.Engine.Raylib;
+
+/// <summary>
+/// Static renderers merged into large world-space meshes, one set per material and shadow mode
+/// and per cell of the ground plan, so a level of thousands of pieces draws in a few calls and
+/// whole cells can still be culled. Rebuilt when a static renderer comes, goes or changes; a
+/// static piece that keeps moving is taken out and drawn as a moving one.
+/// </summary>
+internal sealed class StaticBatches : IDisposable
+{
+    public const float CellSize = 64f;
+    const int MovesBeforeDemotion = 2;
+
+    readonly List<StaticBatch> batches = [];
+    readonly List<MeshRenderer> members = [];
+    readonly List<int> memberTransformVersions = [];
+    int builtVersion = -1;
+
+    public IReadOnlyList<StaticBatch> Batches => batches;
+
+    public int RebuildCount { get; private set; }
+
+    /// <summary>Brings the batches up to date with the registry; returns true when it rebuilt them.</summary>
+    public bool Update(RenderRegistry registry)
+    {
+        bool dirty = registry.StaticVersion != builtVersion;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var renderer = members[i];
+            if (renderer.IsAlive && renderer.Transform.Version != memberTransformVersions[i])
+            {
+                var state = RendererState.Of(renderer);
+                state.Moves++;
+                if (state.Moves >= MovesBeforeDemotion && !state.Demoted)
+                {
+                    state.Demoted = true;
+                    Log.Warning($"Renderer '{renderer.Name}' is marked static but moves; it is drawn as a moving piece from now on.");
+                }
+                dirty = true;
+            }
+        }
+        if (!dirty)
+        {
+            return false;
+        }
+        Rebuild(registry);
+        builtVersion = registry.StaticVersion;
+        return true;
+    }
+
+    /// <summary>Whether a renderer is drawn through the batches (and so must not be drawn on its own).</summary>
+    public static bool IsBatched(MeshRenderer renderer) => renderer.IsStatic && !RendererState.Of(renderer).Demoted;
+
+    void Rebuild(RenderRegistry registry)
+    {
+        RebuildCount++;
+        Release();
+        var groups = new Dictionary<BatchKey, GroupBuilder>();
+        for (int i = 0; i < registry.Renderers.Count; i++)
+        {
+            var renderer = registry.Renderers[i];
+            if (!IsBatched(renderer) || renderer.Mesh is not { } mesh || renderer.Materials.Count == 0)
+            {
+                continue;
+            }
+            members.Add(renderer);
+            memberTransformVersions.Add(renderer.Transform.Version);
+            if (!mesh.Validate(out var problem))
+            {
+                Log.Error($"Mesh '{mesh.Name}' of '{renderer.Name}' is not drawn: {problem}.");
+                continue;
+            }
+            var world = renderer.Transform.LocalToWorld;
+            var center = mesh.Bounds.Transformed(world).Center;
+            int cellX = (int)MathF.Floor(center.X / CellSize);
+            int cellZ = (int)MathF.Floor(center.Z / CellSize);
+            for (int m = 0; m < renderer.Materials.Count; m++)
+            {
+                var material = renderer.Materials[m];
+                if (material is null)
+                {
+                    continue;
+                }
+                int subMesh = Math.Min(m, mesh.SubMeshCount - 1);
+                var key = new BatchKey(material, renderer.ShadowCasting, cellX, cellZ);
+                if (!groups.TryGetValue(key, out var group))
+                {
+                    group = new GroupBuilder(key);
+                    groups[key] = group;
+                }
+                group.Add(mesh, subMesh, world);
+            }
+        }
+        foreach (var group in groups.Values)
+        {
+            group.Finish(batches);
+        }
+    }
+
+    void Release()
+    {
+        foreach (var batch in batches)
+        {
+            batch.Geometry.Dispose();
+        }
+        batches.Clear();
+        members.Clear();
+        memberTransformVersions.Clear();
+    }
+
+    public void Dispose() => Release();
+
+    readonly record struct BatchKey(Material Material, ShadowCasting Casting, int CellX, int CellZ);
+
+    /// <summary>Accumulates the transformed geometry of one key, cutting pieces at the index limit.</summary>
+    sealed class GroupBuilder(BatchKey key)
+    {
+        readonly GeometryBuilder builder = new();
+        readonly List<GpuGeometry> pieces = [];
+        readonly Dictionary<int, int> remap = [];
+
+        public void Add(Mesh mesh, int subMesh, in Matrix4x4 world)
+        {
+            var tris = mesh.GetTriangles(subMesh);
+            if (tris.Length == 0)
+            {
+                return;
+            }
+            var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+            bool mirrored = world.GetDeterminant() < 0f;
+            var v = mesh.Vertices;
+            var n = mesh.Normals.Length == v.Length ? mesh.Normals : null;
+            var uv = mesh.Uv.Length == v.Length ? mesh.Uv : null;
+            var colors = mesh.Colors is { } c && c.Length == v.Length ? c : null;
+            bool whole = v.Length <= GpuGeometry.MaxVertices;
+            if (whole && builder.VertexCount + v.Length > GpuGeometry.MaxVertices)
+            {
+                Seal();
+            }
+            remap.Clear();
+            int baseIndex = builder.VertexCount;
+            if (whole)
+            {
+                for (int i = 0; i < v.Length; i++)
+                {
+                    AddVertex(i, v, n, uv, colors, world, normalMatrix);
+                }
+            }
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], d = tris[i + 2];
+                if (mirrored)
+                {
+                    // A mirroring transform turns clockwise into counter-clockwise; swap to keep the front.
+                    (b, d) = (d, b);
+                }
+                if (whole)
+                {
+                    builder.AddIndex(baseIndex + a);
+                    builder.AddIndex(baseIndex + b);
+                    builder.AddIndex(baseIndex + d);
+                    continue;
+                }
+                if (builder.VertexCount + 3 > GpuGeometry.MaxVertices)
+                {
+                    Seal();
+                    remap.Clear();
+                }
+                builder.AddIndex(Remapped(a, v, n, uv, colors, world, normalMatrix));
+                builder.AddIndex(Remapped(b, v, n, uv, colors, world, normalMatrix));
+                builder.AddIndex(Remapped(d, v, n, uv, colors, world, normalMatrix));
+            }
+        }
+
+        int Remapped(int source, Vector3[] v, Vector3[]? n, Vector2[]? uv, Color[]? colors, in Matrix4x4 world, in Matrix4x4 normalMatrix)
+        {
+            if (!remap.TryGetValue(source, out int target))
+            {
+                target = AddVertex(source, v, n, uv, colors, world, normalMatrix);
+                remap[source] = target;
+            }
+            return target;
+        }
+
+        int AddVertex(int i, Vector3[] v, Vector3[]? n, Vector2[]? uv, Color[]? colors, in Matrix4x4 world, in Matrix4x4 normalMatrix)
+        {
+            var normal = n is null ? Vector3.UnitY : Vector3.TransformNormal(n[i], normalMatrix);
+            float length = normal.Length();
+            normal = length > 1e-12f ? normal / length : Vector3.UnitY;
+            return builder.AddVertex(Vector3.Transform(v[i], world), normal, uv is null ? Vector2.Zero : uv[i], colors is null ? Color.White : colors[i]);
+        }
+
+        void Seal()
+        {
+            if (builder.IndexCount > 0)
+            {
+                pieces.Add(builder.Upload(dynamic: false));
+            }
+            builder.Clear();
+        }
+
+        public void Finish(List<StaticBatch> into)
+        {
+            Seal();
+            foreach (var piece in pieces)
+            {
+                into.Add(new StaticBatch(key.Material, key.Casting, piece));
+            }
+        }
+    }
+}
+
+/// <summary>One merged piece: world-space geometry drawn with one material.</summary>
+internal sealed record StaticBatch(Material Material, ShadowCasting Casting, GpuGeometry Geometry);
+
+/// <summary>What the backend remembers about a renderer between frames.</summary>
+internal sealed class RendererState
+{
+    public int Moves;
+    public bool Demoted;
+
+    public static RendererState Of(MeshRenderer renderer)
+    {
+        if (renderer.BackendState is not RendererState state)
+        {
+            state = new RendererState();
+            renderer.BackendState = state;
+        }
+        return state;
+    }
+}

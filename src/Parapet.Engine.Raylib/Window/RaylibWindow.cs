@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using Parapet.Engine.Audio;
+using Parapet.Engine.Rendering;
+using Raylib_cs;
+
+namespace Parapet.Engine.Raylib;
+
+/// <summary>
+/// The game's native window: it draws a world every frame (its 3D scene, then its UI), plays its
+/// audio mix, feeds window events back into it (focus, minimise, close), toggles fullscreen on
+/// F11 or Alt+Enter, and can save the drawn frame as a PNG.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    readonly WindowOptions options;
+    readonly SceneRenderer scene;
+    readonly FontAtlas font;
+    RaylibAudioOutput? audio;
+    World? world;
+    string? capturePath;
+    bool wasFocused = true;
+    bool wasMinimized;
+    bool disposed;
+
+    RaylibWindow(WindowOptions options)
+    {
+        this.options = options;
+        scene = new SceneRenderer();
+        font = FontAtlas.Load(Path.Combine(options.AssetsDirectory, "fonts", "OpenSans-Regular.ttf"));
+    }
+
+    /// <summary>Whether the window's close button (or the desktop) asked the app to quit.</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Frames presented so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Result of the last capture: true when the PNG was written.</summary>
+    public bool? LastCaptureSucceeded { get; private set; }
+
+    internal SceneRenderer Scene => scene;
+
+    internal FontAtlas Font => font;
+
+    internal bool HasAudio => audio is not null;
+
+    /// <summary>
+    /// Opens the window, or returns null with the reason when there is no display to open it on
+    /// (a headless machine without a virtual display).
+    /// </summary>
+    public static RaylibWindow? TryOpen(WindowOptions options, out string? failure)
+    {
+        failure = null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            failure = "no display (DISPLAY is not set)";
+            return null;
+        }
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync && options.CapFrameRate)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            failure = "the window could not be created";
+            return null;
+        }
+        Rl.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        // Escape belongs to the game (back / pause), not to an instant quit.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(0);
+        return new RaylibWindow(options);
+    }
+
+    /// <summary>Makes this window the world's display: it reads events in step 1 and draws and plays in step 6.</summary>
+    public void Attach(World target)
+    {
+        world = target;
+        Screen.SetSize(target, Rl.GetScreenWidth(), Rl.GetScreenHeight(), hasWindow: true);
+        target.InputPhase = PollEvents;
+        target.PresentPhase = Present;
+        if (options.Audio && audio is null)
+        {
+            audio = RaylibAudioOutput.TryStart(target.Audio);
+        }
+    }
+
+    /// <summary>Saves the next drawn frame to a PNG file (any path; folders are created).</summary>
+    public void CaptureNextFrame(string path) => capturePath = path;
+
+    void PollEvents()
+    {
+        var w = world!;
+        if (Rl.WindowShouldClose())
+        {
+            CloseRequested = true;
+        }
+        bool focused = Rl.IsWindowFocused();
+        if (focused != wasFocused)
+        {
+            wasFocused = focused;
+            w.App.RaiseFocus(focused);
+        }
+        bool minimized = Rl.IsWindowMinimized();
+        if (minimized != wasMinimized)
+        {
+            wasMinimized = minimized;
+            w.App.RaisePaused(minimized);
+        }
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Rl.ToggleBorderlessWindowed();
+        }
+        Screen.SetSize(w, Rl.GetScreenWidth(), Rl.GetScreenHeight(), hasWindow: true);
+        if (options.CapFrameRate)
+        {
+            Rl.SetTargetFPS(Math.Max(0, w.Clock.TargetFrameRate));
+        }
+    }
+
+    void Present()
+    {
+        var w = world!;
+        int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
+        Rl.BeginDrawing();
+        scene.Render(w, width, height);
+        Rlgl.DrawRenderBatchActive();
+        if (capturePath is { } path)
+        {
+            capturePath = null;
+            LastCaptureSucceeded = Screenshot.Save(path);
+        }
+        Rl.EndDrawing();
+        audio?.Pump();
+        FramesDrawn++;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        if (world is not null)
+        {
+            world.InputPhase = null;
+            world.PresentPhase = null;
+        }
+        audio?.Dispose();
+        scene.Dispose();
+        font.Dispose();
+        Rl.CloseWindow();
+    }
+}

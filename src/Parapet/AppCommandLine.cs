@@ -1,0 +1,111 @@
+using System.CommandLine;
+
+namespace Parapet;
+
+/// <summary>
+/// The command line. Each option is a field here and one line in <see cref="Bind"/>; a new option
+/// needs a field, an entry in <see cref="All"/>, a property on <see cref="LaunchOptions"/> and a
+/// line in <see cref="Bind"/>.
+/// </summary>
+public static class AppCommandLine
+{
+    static readonly Option<string> DataDir = new("--data-dir")
+    {
+        Description = "Folder for saved progress and settings (default: $XDG_DATA_HOME/parapet).",
+    };
+
+    static readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run the frame loop without a window, GPU or sound device.",
+    };
+
+    static readonly Option<int?> Frames = new("--frames")
+    {
+        Description = "Run this many frames of 1/60 s, then quit.",
+    };
+
+    static readonly Option<string> Screenshot = new("--screenshot")
+    {
+        Description = "Save the last frame as a PNG file (with --frames).",
+    };
+
+    static readonly Option<string> TestScene = new("--test-scene")
+    {
+        Description = "Show a built-in renderer test scene instead of the game: " + string.Join(", ", TestScenes.Catalog.Names) + ".",
+    };
+
+    static readonly Option<int> TestBoxes = new("--test-boxes")
+    {
+        Description = "Number of boxes in the 'boxes' test scene.",
+        DefaultValueFactory = _ => 300,
+    };
+
+    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes];
+
+    /// <summary>The root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
+    public static RootCommand Build(Func<LaunchOptions, int> run)
+    {
+        var root = new RootCommand("Parapet: a rooftop parkour runner.");
+        foreach (var option in All)
+        {
+            root.Options.Add(option);
+        }
+        root.SetAction(parse =>
+        {
+            if (!TryBind(parse, out var options, out var error))
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
+            return run(options);
+        });
+        return root;
+    }
+
+    /// <summary>Turns parsed values into options, refusing combinations that cannot work.</summary>
+    public static bool TryBind(ParseResult parse, out LaunchOptions options, out string error)
+    {
+        options = null!;
+        error = "";
+        int? frames = parse.GetValue(Frames);
+        string? screenshot = parse.GetValue(Screenshot);
+        string? scene = parse.GetValue(TestScene);
+        int boxes = parse.GetValue(TestBoxes);
+        bool headless = parse.GetValue(Headless);
+        if (frames is < 1)
+        {
+            error = "--frames must be at least 1.";
+            return false;
+        }
+        if (screenshot is not null && frames is null)
+        {
+            error = "--screenshot needs --frames N (the frame to capture).";
+            return false;
+        }
+        if (screenshot is not null && headless)
+        {
+            error = "--screenshot needs a window; it cannot be combined with --headless.";
+            return false;
+        }
+        if (scene is not null && !TestScenes.Catalog.Contains(scene))
+        {
+            error = $"Unknown test scene '{scene}'; choose one of: {string.Join(", ", TestScenes.Catalog.Names)}.";
+            return false;
+        }
+        if (boxes is < 0 or > 100_000)
+        {
+            error = "--test-boxes must be between 0 and 100000.";
+            return false;
+        }
+        options = new LaunchOptions
+        {
+            DataDirectory = DataFolder.Resolve(parse.GetValue(DataDir)),
+            Headless = headless,
+            Frames = frames,
+            Screenshot = screenshot,
+            TestScene = scene,
+            TestBoxes = boxes,
+        };
+        return true;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Parapet;
+
+/// <summary>What the command line asked for, already checked.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Folder of the player's saved data.</summary>
+    public required string DataDirectory { get; init; }
+
+    /// <summary>No window, no GPU, no sound device: the same frame loop, for smoke runs and benchmarks.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames (each one sixtieth of a second of game time); null runs until quit.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame as a PNG here (needs <see cref="Frames"/>).</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>A built-in scene for checking the renderer instead of the game.</summary>
+    public string? TestScene { get; init; }
+
+    /// <summary>Boxes in the "boxes" test scene.</summary>
+    public int TestBoxes { get; init; } = 300;
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Parapet.Engine;
+using Parapet.Engine.Rendering;
+
+namespace Parapet.TestScenes;
+
+/// <summary>
+/// A rooftop in daylight: lit boxes casting shadows, a glass pane, round shapes, a warm lamp, a
+/// spinning piece, fog towards the horizon and the sky behind.
+/// </summary>
+internal static class ShowcaseScene
+{
+    public static void Build(World world)
+    {
+        SceneKit.DaylightEnvironment();
+        SceneKit.Camera(new Vector3(0f, 7f, -11f), new Vector3(0f, 1.5f, 10f), 62f);
+
+        var box = Primitives.Box();
+        var roof = new Material("Roof") { Color = new Color(0.62f, 0.60f, 0.58f) };
+        var brick = new Material("Brick") { Color = new Color(0.78f, 0.42f, 0.30f) };
+        var teal = new Material("Teal") { Color = new Color(0.20f, 0.62f, 0.62f) };
+        var cream = new Material("Cream") { Color = new Color(0.93f, 0.88f, 0.74f) };
+        var glass = new Material("Glass") { Color = new Color(0.55f, 0.80f, 0.95f, 0.35f), Transparent = true };
+        var glow = new Material("Lamp") { Color = new Color(1f, 0.8f, 0.4f), Emission = new Color(0.9f, 0.6f, 0.2f) };
+
+        SceneKit.Piece("Roof", box, roof, new Vector3(0f, -0.5f, 30f), new Vector3(16f, 1f, 80f));
+        // Neighbouring roofs fade into the fog.
+        for (int i = 0; i < 8; i++)
+        {
+            float z = 10f + i * 22f;
+            SceneKit.Piece($"Left roof {i}", box, i % 2 == 0 ? cream : brick, new Vector3(-22f, -3f - i % 3, z), new Vector3(18f, 6f, 18f));
+            SceneKit.Piece($"Right roof {i}", box, i % 2 == 0 ? brick : teal, new Vector3(22f, -2f - i % 2, z + 8f), new Vector3(18f, 6f, 18f));
+        }
+        var rng = new Random(7);
+        Material[] palette = [brick, teal, cream];
+        for (int i = 0; i < 24; i++)
+        {
+            float x = (i % 4 - 1.5f) * 3.4f + (float)rng.NextDouble();
+            float z = 3f + i / 4 * 6f + (float)rng.NextDouble() * 2f;
+            float h = 0.8f + (float)rng.NextDouble() * 2.4f;
+            SceneKit.Piece($"Crate {i}", box, palette[i % 3], new Vector3(x, h * 0.5f, z), new Vector3(1.4f, h, 1.4f), rotation: Space.Euler(0f, rng.Next(0, 45), 0f));
+        }
+        SceneKit.Piece("Glass pane", Primitives.Box(), glass, new Vector3(1.2f, 1.6f, 4.5f), new Vector3(3.2f, 3.2f, 0.08f), rotation: Space.Euler(0f, -15f, 0f));
+        SceneKit.Piece("Water tank", Primitives.Cylinder(0.5f, 1f, 32), cream, new Vector3(-4.5f, 1.25f, 8f), new Vector3(2.2f, 2.5f, 2.2f));
+        SceneKit.Piece("Dome", Primitives.Sphere(0.5f, 32, 20), teal, new Vector3(4.2f, 0.9f, 7f), new Vector3(1.8f, 1.8f, 1.8f));
+        SceneKit.Piece("Vent", Primitives.Capsule(0.5f, 2f), roof, new Vector3(-1.8f, 1f, 12f), new Vector3(0.9f, 1f, 0.9f));
+
+        var spinner = SceneKit.Piece("Spinner", box, teal, new Vector3(2.6f, 1.4f, 2.2f), new Vector3(1.1f, 1.1f, 1.1f), isStatic: false);
+        spinner.SceneObject.AddComponent<Spin>().DegreesPerSecond = 60f;
+        SceneKit.Piece("Lamp", Primitives.Sphere(), glow, new Vector3(-2.6f, 2.6f, 3.5f), new Vector3(0.35f, 0.35f, 0.35f), isStatic: false).ShadowCasting = ShadowCasting.Off;
+        var lamp = new SceneObject("Lamp light").AddComponent<Light>();
+        lamp.Type = LightType.Point;
+        lamp.Color = new Color(1f, 0.65f, 0.3f);
+        lamp.Intensity = 1.6f;
+        lamp.Range = 6f;
+        lamp.Transform.Position = new Vector3(-2.6f, 2.6f, 3.5f);
+    }
+}
