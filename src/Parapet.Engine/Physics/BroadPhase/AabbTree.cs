@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parapet.Engine.Physics;
+namespace Parapet.Engine.Collision;
 
 /// <summary>Called for each leaf whose box overlaps a query box; return false to stop the query.</summary>
 internal interface IAabbVisitor
@@ -98,7 +98,7 @@ internal sealed class AabbTree
     }
 
     public void Query<TVisitor>(in Aabb box, ref TVisitor visitor)
-        where TVisitor : struct, IAabbVisitor
+        where TVisitor : struct, IAabbVisitor, allows ref struct
     {
         if (root == Null)
         {
@@ -184,7 +184,7 @@ internal sealed class AabbTree
     }
 
     private void QueryRecursive<TVisitor>(int id, in Aabb box, ref TVisitor visitor)
-        where TVisitor : struct, IAabbVisitor
+        where TVisitor : struct, IAabbVisitor, allows ref struct
     {
         ref Node node = ref nodes[id];
         if (!node.Box.Overlaps(box))

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parapet.Engine.Physics;
+namespace Parapet.Engine.Collision;
 
 /// <summary>An axis-aligned bounding box in world space; the broad phase's currency.</summary>
 internal struct Aabb

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parapet.Engine.Physics;
+namespace Parapet.Engine.Collision;
 
 /// <summary>Closest-point routines between points, segments and boxes; the base of every narrow-phase test.</summary>
 internal static class ClosestPoints

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parapet.Engine.Physics;
+namespace Parapet.Engine.Collision;
 
 /// <summary>Boolean overlap of two shapes; touching counts as overlapping.</summary>
 internal static class OverlapTests

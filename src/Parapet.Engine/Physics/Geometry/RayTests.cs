@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parapet.Engine.Physics;
+namespace Parapet.Engine.Collision;
 
 /// <summary>
 /// Ray against shape. The direction is unit length, so the returned parameter is a distance.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parapet.Engine.Physics;
+namespace Parapet.Engine.Collision;
 
 /// <summary>Where a swept shape first touches another.</summary>
 internal struct SweepHit
@@ -14,7 +14,7 @@ internal struct SweepHit
     /// <summary>Contact point on the obstacle's surface.</summary>
     public Vector3 Point;
 
-    /// <summary>The swept shape's core already overlapped the obstacle when the sweep began.</summary>
+    /// <summary>The swept shape already overlapped the obstacle (beyond the tolerance) when the sweep began.</summary>
     public bool StartedInside;
 }
 
@@ -86,7 +86,7 @@ internal static class SweepTests
                 }
 
                 hit.Fraction = t;
-                hit.StartedInside = iteration == 0 && deep;
+                hit.StartedInside = iteration == 0 && gap < -tolerance;
                 Vector3 point = deep ? onMoving : onTarget + normal * (isBox ? 0f : target.Radius);
                 hit.Normal = isBox ? target.FromBoxLocalDirection(normal) : normal;
                 hit.Point = isBox ? target.FromBoxLocal(point) : point;

@@ -1,4 +1,4 @@
-namespace Parapet.Engine.Physics;
+namespace Parapet.Engine;
 
 /// <summary>Which parts of a character mover touched something during its last move.</summary>
 [Flags]

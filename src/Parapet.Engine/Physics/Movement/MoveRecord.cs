@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parapet.Engine.Physics;
+namespace Parapet.Engine.Collision;
 
 /// <summary>One obstacle touched during a move, as the slide move saw it.</summary>
 internal struct MoveContact

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parapet.Engine.Physics;
+namespace Parapet.Engine.Collision;
 
 /// <summary>How a slide move treats what it touches.</summary>
 internal struct MoveSettings
