@@ -160,6 +160,9 @@ public sealed class CharacterMover : Collider
             var settings = new MoveSettings
             {
                 StepOffset = stepOffset,
+                Skin = skinWidth,
+                FeetOffset = Center.Y - MathF.Max(height, 2f * radius) * 0.5f,
+                AxisOffset = new Vector3(Center.X, 0f, Center.Z),
                 MinGroundNormalY = MathF.Max(MathF.Cos(slopeLimit * Space.DegToRad), 0.02f),
                 StartedGrounded = IsGrounded,
             };

@@ -25,4 +25,7 @@ internal struct TraceHit
 internal interface IMoveTrace
 {
     bool Trace(Vector3 position, Vector3 delta, out TraceHit hit);
+
+    /// <summary>A thin ray from <paramref name="origin"/> straight down, at most <paramref name="length"/>: the normal of what it meets.</summary>
+    bool Probe(Vector3 origin, float length, out Vector3 normal);
 }

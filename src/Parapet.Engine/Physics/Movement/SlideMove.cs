@@ -8,6 +8,15 @@ internal struct MoveSettings
     /// <summary>Tallest ledge the move may climb; 0 switches stepping off.</summary>
     public float StepOffset;
 
+    /// <summary>The gap the trace keeps; a step lifts by this much more, so a ledge exactly as tall as the offset clears.</summary>
+    public float Skin;
+
+    /// <summary>Height of the capsule's lowest point above the mover's position.</summary>
+    public float FeetOffset;
+
+    /// <summary>Horizontal offset of the capsule's axis from the mover's position.</summary>
+    public Vector3 AxisOffset;
+
     /// <summary>Smallest up component of a normal that is still ground (the cosine of the slope limit).</summary>
     public float MinGroundNormalY;
 
@@ -33,6 +42,8 @@ internal static class SlideMove
     private const int MaxPlanes = 5;
     private const float Overclip = 1.001f;
     private const float MinMove = 1e-6f;
+    private const float EdgeProbeInset = 0.02f;
+    private const float EdgeProbeHeight = 0.05f;
 
     /// <summary>Normals within this of horizontal count as walls; above it as below, beneath it as above.</summary>
     private const float SideBand = 0.05f;
@@ -74,7 +85,7 @@ internal static class SlideMove
     {
         record.Reset();
         landed = start;
-        var up = new Vector3(0f, settings.StepOffset, 0f);
+        var up = new Vector3(0f, settings.StepOffset + settings.Skin, 0f);
         Vector3 raised = start + up;
         if (trace.Trace(start, up, out TraceHit ceiling))
         {
@@ -98,20 +109,49 @@ internal static class SlideMove
         }
 
         var down = new Vector3(0f, -drop, 0f);
-        if (!trace.Trace(across, down, out TraceHit floor) || floor.Normal.Y < settings.MinGroundNormalY)
+        if (!trace.Trace(across, down, out TraceHit floor))
         {
             // Nothing to stand on up there: not a step. The plain slide handles ledges and falls.
             return false;
         }
 
-        landed = across + down * floor.Fraction;
-        if (landed.Y - start.Y > settings.StepOffset + 1e-4f)
+        // How tall the ledge is, measured from the ground the mover stood on to where it now stands.
+        float ground = start.Y + settings.FeetOffset - settings.Skin;
+        if (floor.Point.Y - ground > settings.StepOffset + 1e-3f || !StandsOn(ref trace, across, floor, settings))
         {
             return false;
         }
 
+        landed = across + down * floor.Fraction;
         Record(record, floor, -Vector3.UnitY, lift + (across - raised).Length() + drop * floor.Fraction, settings);
+        // Resting on a ledge's edge is standing on the ledge, even though the round bottom meets it at a slant.
+        record.TouchedGround = true;
         return true;
+    }
+
+    /// <summary>
+    /// Whether the mover can stand where a step came down: on walkable ground, or on the edge of
+    /// walkable ground (the round bottom meets an edge at a slant; just beyond the edge, away from
+    /// the capsule's axis, the surface is flat). A steep slope is steep beyond the contact too.
+    /// </summary>
+    private static bool StandsOn<TTrace>(ref TTrace trace, Vector3 position, in TraceHit floor, in MoveSettings settings)
+        where TTrace : struct, IMoveTrace
+    {
+        if (floor.Normal.Y >= settings.MinGroundNormalY)
+        {
+            return true;
+        }
+
+        Vector3 away = floor.Point - (position + settings.AxisOffset);
+        away.Y = 0f;
+        float length = away.Length();
+        if (length < 1e-5f)
+        {
+            return false;
+        }
+
+        Vector3 origin = floor.Point + away / length * EdgeProbeInset + new Vector3(0f, EdgeProbeHeight, 0f);
+        return trace.Probe(origin, 2f * EdgeProbeHeight, out Vector3 normal) && normal.Y >= settings.MinGroundNormalY;
     }
 
     private static Vector3 Slide<TTrace>(ref TTrace trace, Vector3 position, Vector3 displacement, in MoveSettings settings, MoveRecord record, float travelled)

@@ -11,6 +11,8 @@ public sealed partial class PhysicsWorld
     internal readonly struct MoverTrace(PhysicsWorld world, CharacterMover mover) : IMoveTrace
     {
         public bool Trace(Vector3 position, Vector3 delta, out TraceHit hit) => world.SweepMover(mover, position, delta, out hit);
+
+        public bool Probe(Vector3 origin, float length, out Vector3 normal) => world.ProbeDown(mover, origin, length, out normal);
     }
 
     internal Collider? ColliderAt(int slot) => slot >= 0 && slot < highWater ? entries[slot].Collider : null;
@@ -55,6 +57,23 @@ public sealed partial class PhysicsWorld
         hit.Point = sweep.Best.Point;
         hit.Id = sweep.BestSlot;
         return true;
+    }
+
+    bool ProbeDown(CharacterMover mover, Vector3 origin, float length, out Vector3 normal)
+    {
+        var visitor = new RayVisitor
+        {
+            World = this,
+            Origin = origin,
+            Direction = -Vector3.UnitY,
+            Mask = Layers.AllMask,
+            Owner = mover.Transform,
+            BestSlot = -1,
+            BestDistance = length,
+        };
+        solids.RayCast(origin, -Vector3.UnitY, length, ref visitor);
+        normal = visitor.BestNormal;
+        return visitor.BestSlot >= 0;
     }
 
     /// <summary>

@@ -199,6 +199,7 @@ public sealed partial class PhysicsWorld
         public Vector3 Direction;
         public int Mask;
         public bool IncludeTriggers;
+        public Transform? Owner;
         public int BestSlot;
         public float BestDistance;
         public Vector3 BestNormal;
@@ -206,7 +207,7 @@ public sealed partial class PhysicsWorld
         public float Visit(int slot, float maxDistance)
         {
             ref Entry e = ref World.entries[slot];
-            if (!World.Accepts(e, Mask, IncludeTriggers) ||
+            if (!World.Accepts(e, Mask, IncludeTriggers) || (Owner is not null && e.Transform.IsChildOf(Owner)) ||
                 !RayTests.Intersect(e.Shape, Origin, Direction, maxDistance, out float distance, out Vector3 normal) ||
                 (BestSlot >= 0 && distance >= BestDistance))
             {
