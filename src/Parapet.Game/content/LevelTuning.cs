@@ -37,6 +37,21 @@ public readonly record struct LevelTuning(
             Pick("cameraVerticalLimit", settings.CameraVerticalLimit, d.CameraVerticalLimit));
     }
 
+    /// <summary>The values in the form the level's <c>GameSettings</c> takes them.</summary>
+    public GameTuning ToGameTuning() => new()
+    {
+        playerBaseSpeed = PlayerBaseSpeed,
+        maxExtraSpeed = MaxExtraSpeed,
+        maxExtraGravity = MaxExtraGravity,
+        extraSpeedFadeTime = ExtraSpeedFadeTime,
+        playerBaseAcceleration = PlayerBaseAcceleration,
+        sensitivity = Sensitivity,
+        cameraSmoothness = CameraSmoothness,
+        gravity = Gravity,
+        cameraHorizontalLimit = CameraHorizontalLimit,
+        cameraVerticalLimit = CameraVerticalLimit,
+    };
+
     /// <summary>The authored values by their names in the file, for checks and messages.</summary>
     public static IEnumerable<(string Name, float? Value)> Entries(LevelSettingsData s)
     {

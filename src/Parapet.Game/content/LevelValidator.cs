@@ -198,6 +198,10 @@ public static class LevelValidator
 
     static void WarnOddities(LevelReport report, string where, PieceData p)
     {
+        if (p.Material is { } material && Array.IndexOf(PieceKinds.MaterialNames, material) < 0)
+        {
+            report.Warn($"{where} has the unknown material \"{material}\" (known: {string.Join(", ", PieceKinds.MaterialNames)}); its kind's own is used");
+        }
         if (p.Kind == PieceKinds.Coin && p.Amount < 0)
         {
             report.Warn($"{where} takes coins away (amount {p.Amount})");

@@ -31,6 +31,8 @@ public static class PieceKinds
 
     public static readonly string[] ParapetModes = ["sides", "all", "none"];
 
+    public static readonly string[] MaterialNames = ["brick", "sand", "concrete", "slate", "metal", "darkMetal", "wood", "roof", "parapet", "glass"];
+
     public static readonly string[] TutorialTypes = ["Jump", "WallRun", "Slide", "Junction"];
 
     public const float DefaultPipeRadius = 0.3f;
@@ -55,6 +57,4 @@ public static class PieceKinds
         },
         _ => Vector3.Zero,
     };
-
-    public static bool Is(string kind, params string[] names) => Array.IndexOf(names, kind) >= 0;
 }

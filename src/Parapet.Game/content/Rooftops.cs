@@ -1,0 +1,227 @@
+using System.Numerics;
+using Parapet.Engine;
+
+/// <summary>
+/// Builds a building whose roof the runner crosses: the block down to the street with window
+/// bands, a tar roof, parapets along its edges and the clutter of a real roof (air-conditioning
+/// boxes, a water tower, antennas, skylights, vents) kept off the running lane in the middle.
+/// </summary>
+public static class Rooftops
+{
+    public const float RoofThickness = 0.25f;
+    public const float ParapetHeight = 0.7f;
+    public const float ParapetThickness = 0.35f;
+    public const float FloorHeight = 3.2f;
+
+    /// <summary>Half the width of the strip down the middle of a roof that clutter leaves free.</summary>
+    public const float LaneHalfWidth = 2.2f;
+
+    /// <summary>Builds a rooftop; <paramref name="top"/> is the centre of the roof surface.</summary>
+    public static SceneObject Build(Transform parent, LevelPalette palette, Vector3 top, Vector3 size, string parapet,
+        IReadOnlyList<string>? props, RandomSource rng, string name = "Rooftop")
+    {
+        float height = size.Y > 0f ? size.Y : top.Y;
+        var root = LevelParts.Group(name, parent);
+        root.Transform.Position = top;
+        var facade = palette.Facade(rng);
+
+        // The block is one collider; its tar top is a separate slab only so it can look different.
+        LevelParts.Block(root.Transform, "Block", LevelMeshes.Box, facade,
+            new Vector3(top.X, top.Y - height * 0.5f - RoofThickness * 0.5f, top.Z), new Vector3(size.X, height - RoofThickness, size.Z), Solidity.None);
+        LevelParts.Block(root.Transform, "Roof", LevelMeshes.Box, palette.Roof,
+            new Vector3(top.X, top.Y - RoofThickness * 0.5f, top.Z), new Vector3(size.X, RoofThickness, size.Z), Solidity.None);
+        var solid = root.AddComponent<BoxCollider>();
+        solid.Center = new Vector3(0f, -height * 0.5f, 0f);
+        solid.Size = new Vector3(size.X, height, size.Z);
+
+        AddParapets(root.Transform, palette, top, size, parapet);
+        AddWindowBands(root.Transform, palette, top, size, height, rng);
+        AddClutter(root.Transform, palette, top, size, props ?? PickClutter(size, rng), rng);
+        return root;
+    }
+
+    static void AddParapets(Transform parent, LevelPalette palette, Vector3 top, Vector3 size, string mode)
+    {
+        if (mode == "none")
+        {
+            return;
+        }
+        float y = top.Y + ParapetHeight * 0.5f;
+        float hx = size.X * 0.5f - ParapetThickness * 0.5f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var wallCenter = new Vector3(top.X + side * hx, y, top.Z);
+            Parapet(parent, palette, wallCenter, new Vector3(ParapetThickness, ParapetHeight, size.Z));
+        }
+        if (mode != "all")
+        {
+            return;
+        }
+        float hz = size.Z * 0.5f - ParapetThickness * 0.5f;
+        for (int end = -1; end <= 1; end += 2)
+        {
+            var wallCenter = new Vector3(top.X, y, top.Z + end * hz);
+            Parapet(parent, palette, wallCenter, new Vector3(size.X - 2f * ParapetThickness, ParapetHeight, ParapetThickness));
+        }
+    }
+
+    static void Parapet(Transform parent, LevelPalette palette, Vector3 center, Vector3 size)
+    {
+        LevelParts.Block(parent, "Parapet", LevelMeshes.Box, palette.Parapet, center, size);
+        var cap = new Vector3(size.X + 0.1f, 0.08f, size.Z + 0.1f);
+        LevelParts.Block(parent, "Parapet Cap", LevelMeshes.Box, palette.ParapetCap, center + new Vector3(0f, size.Y * 0.5f + 0.04f, 0f), cap, Solidity.None);
+    }
+
+    /// <summary>Dark glass bands, one per floor on each face; a few floors are lit.</summary>
+    static void AddWindowBands(Transform parent, LevelPalette palette, Vector3 top, Vector3 size, float height, RandomSource rng)
+    {
+        const float band = 1.3f;
+        const float inset = 0.04f;
+        float bottom = top.Y - height;
+        for (float y = top.Y - 2.2f; y > bottom + 1.5f; y -= FloorHeight)
+        {
+            var material = rng.Value < 0.12f ? palette.LitWindows : palette.Windows;
+            float hx = size.X * 0.5f + inset, hz = size.Z * 0.5f + inset;
+            LevelParts.Block(parent, "Windows", LevelMeshes.Box, material, new Vector3(top.X - hx, y, top.Z), new Vector3(0.06f, band, size.Z * 0.9f), Solidity.None);
+            LevelParts.Block(parent, "Windows", LevelMeshes.Box, material, new Vector3(top.X + hx, y, top.Z), new Vector3(0.06f, band, size.Z * 0.9f), Solidity.None);
+            LevelParts.Block(parent, "Windows", LevelMeshes.Box, material, new Vector3(top.X, y, top.Z - hz), new Vector3(size.X * 0.9f, band, 0.06f), Solidity.None);
+            LevelParts.Block(parent, "Windows", LevelMeshes.Box, material, new Vector3(top.X, y, top.Z + hz), new Vector3(size.X * 0.9f, band, 0.06f), Solidity.None);
+        }
+    }
+
+    /// <summary>A plausible mix of roof clutter for a roof of this size.</summary>
+    static List<string> PickClutter(Vector3 size, RandomSource rng)
+    {
+        var picks = new List<string>();
+        float area = size.X * size.Z;
+        int count = Math.Clamp((int)(area / 70f), 1, 6);
+        for (int i = 0; i < count; i++)
+        {
+            float roll = rng.Value;
+            picks.Add(roll < 0.45f ? "ac" : roll < 0.65f ? "vent" : roll < 0.8f ? "skylight" : "antenna");
+        }
+        if (area > 200f && rng.Value < 0.6f)
+        {
+            picks.Add("waterTower");
+        }
+        return picks;
+    }
+
+    static void AddClutter(Transform parent, LevelPalette palette, Vector3 top, Vector3 size, IReadOnlyList<string> props, RandomSource rng)
+    {
+        for (int i = 0; i < props.Count; i++)
+        {
+            string kind = props[i];
+            var footprint = Footprint(kind);
+            if (!TryPlace(top, size, footprint, rng, out var spot))
+            {
+                // A roof too narrow for this prop beside the lane simply goes without it.
+                continue;
+            }
+            switch (kind)
+            {
+                case "ac":
+                    AirConditioner(parent, palette, spot);
+                    break;
+                case "waterTower":
+                    WaterTower(parent, palette, spot);
+                    break;
+                case "antenna":
+                    Antenna(parent, palette, spot, rng);
+                    break;
+                case "skylight":
+                    Skylight(parent, palette, spot);
+                    break;
+                case "vent":
+                    Vent(parent, palette, spot);
+                    break;
+            }
+        }
+    }
+
+    static Vector2 Footprint(string kind) => kind switch
+    {
+        "ac" => new Vector2(1.5f, 1.1f),
+        "waterTower" => new Vector2(2.6f, 2.6f),
+        "skylight" => new Vector2(1.6f, 2.2f),
+        _ => new Vector2(0.8f, 0.8f),
+    };
+
+    /// <summary>A spot on the roof beside the lane (either side) for an item of this footprint.</summary>
+    static bool TryPlace(Vector3 top, Vector3 size, Vector2 footprint, RandomSource rng, out Vector3 spot)
+    {
+        float margin = ParapetThickness + 0.3f;
+        float inner = LaneHalfWidth + footprint.X * 0.5f;
+        float outer = size.X * 0.5f - margin - footprint.X * 0.5f;
+        float depth = size.Z * 0.5f - margin - footprint.Y * 0.5f;
+        spot = top;
+        if (outer < inner || depth < 0f)
+        {
+            return false;
+        }
+        float side = rng.Value < 0.5f ? -1f : 1f;
+        spot = new Vector3(top.X + side * rng.Range(inner, outer), top.Y, top.Z + rng.Range(-depth, depth));
+        return true;
+    }
+
+    static void AirConditioner(Transform parent, LevelPalette palette, Vector3 floor)
+    {
+        var size = new Vector3(1.4f, 0.9f, 1.0f);
+        LevelParts.Block(parent, "AC Unit", LevelMeshes.Box, palette.Metal, floor + new Vector3(0f, size.Y * 0.5f, 0f), size);
+        LevelParts.Block(parent, "AC Fan", LevelMeshes.Cylinder, palette.DarkMetal, floor + new Vector3(0.2f, size.Y + 0.03f, 0f), new Vector3(0.7f, 0.06f, 0.7f), Solidity.None);
+        LevelParts.Block(parent, "AC Grille", LevelMeshes.Box, palette.DarkMetal, floor + new Vector3(-0.45f, 0.45f, -0.51f), new Vector3(0.4f, 0.6f, 0.02f), Solidity.None);
+    }
+
+    static void WaterTower(Transform parent, LevelPalette palette, Vector3 floor)
+    {
+        const float legHeight = 2.4f, tankHeight = 2.2f, radius = 1.1f;
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i & 1) == 0 ? -0.85f : 0.85f, z = (i & 2) == 0 ? -0.85f : 0.85f;
+            LevelParts.Block(parent, "Tower Leg", LevelMeshes.Box, palette.DarkMetal, floor + new Vector3(x, legHeight * 0.5f, z), new Vector3(0.16f, legHeight, 0.16f), Solidity.None);
+        }
+        LevelParts.Block(parent, "Tower Deck", LevelMeshes.Box, palette.DarkMetal, floor + new Vector3(0f, legHeight, 0f), new Vector3(2.5f, 0.14f, 2.5f), Solidity.None);
+        float tankY = legHeight + 0.07f + tankHeight * 0.5f;
+        LevelParts.Block(parent, "Tower Tank", LevelMeshes.Cylinder, palette.Wood, floor + new Vector3(0f, tankY, 0f), new Vector3(radius * 2f, tankHeight, radius * 2f), Solidity.None);
+        for (int hoop = 0; hoop < 3; hoop++)
+        {
+            float y = legHeight + 0.4f + hoop * 0.7f;
+            LevelParts.Block(parent, "Tower Hoop", LevelMeshes.Cylinder, palette.DarkMetal, floor + new Vector3(0f, y, 0f), new Vector3(radius * 2f + 0.06f, 0.06f, radius * 2f + 0.06f), Solidity.None);
+        }
+        // A cone of three shrinking discs for the roof.
+        float roofY = legHeight + 0.07f + tankHeight;
+        LevelParts.Block(parent, "Tower Roof", LevelMeshes.Cylinder, palette.DarkMetal, floor + new Vector3(0f, roofY + 0.1f, 0f), new Vector3(2.5f, 0.2f, 2.5f), Solidity.None);
+        LevelParts.Block(parent, "Tower Roof", LevelMeshes.Cylinder, palette.DarkMetal, floor + new Vector3(0f, roofY + 0.35f, 0f), new Vector3(1.6f, 0.3f, 1.6f), Solidity.None);
+        LevelParts.Block(parent, "Tower Roof", LevelMeshes.Cylinder, palette.DarkMetal, floor + new Vector3(0f, roofY + 0.6f, 0f), new Vector3(0.7f, 0.25f, 0.7f), Solidity.None);
+        // One collider for the whole tower: the runner bumps the legs' frame, not each leg.
+        var solid = LevelParts.Group("Tower Collider", parent);
+        solid.Transform.Position = floor + new Vector3(0f, (roofY + 0.7f) * 0.5f, 0f);
+        solid.AddComponent<BoxCollider>().Size = new Vector3(2.4f, roofY + 0.7f, 2.4f);
+    }
+
+    static void Antenna(Transform parent, LevelPalette palette, Vector3 floor, RandomSource rng)
+    {
+        float height = rng.Range(3.5f, 6.5f);
+        LevelParts.Block(parent, "Antenna Base", LevelMeshes.Box, palette.DarkMetal, floor + new Vector3(0f, 0.15f, 0f), new Vector3(0.6f, 0.3f, 0.6f));
+        LevelParts.Block(parent, "Antenna Mast", LevelMeshes.ThinCylinder, palette.Metal, floor + new Vector3(0f, height * 0.5f, 0f), new Vector3(0.09f, height, 0.09f), Solidity.None);
+        for (int bar = 1; bar <= 3; bar++)
+        {
+            float y = height * (0.45f + bar * 0.15f);
+            float span = 1.4f - bar * 0.3f;
+            LevelParts.Block(parent, "Antenna Bar", LevelMeshes.Box, palette.Metal, floor + new Vector3(0f, y, 0f), new Vector3(span, 0.05f, 0.05f), Solidity.None);
+        }
+        LevelParts.Block(parent, "Antenna Beacon", LevelMeshes.Sphere, palette.Beacon, floor + new Vector3(0f, height + 0.08f, 0f), new Vector3(0.2f, 0.2f, 0.2f), Solidity.None);
+    }
+
+    static void Skylight(Transform parent, LevelPalette palette, Vector3 floor)
+    {
+        LevelParts.Block(parent, "Skylight Frame", LevelMeshes.Box, palette.DarkMetal, floor + new Vector3(0f, 0.2f, 0f), new Vector3(1.5f, 0.4f, 2.1f));
+        LevelParts.Block(parent, "Skylight Glass", LevelMeshes.Box, palette.Glass, floor + new Vector3(0f, 0.45f, 0f), new Vector3(1.3f, 0.1f, 1.9f), Solidity.None);
+    }
+
+    static void Vent(Transform parent, LevelPalette palette, Vector3 floor)
+    {
+        LevelParts.Block(parent, "Vent Pipe", LevelMeshes.Cylinder, palette.Metal, floor + new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.9f, 0.45f));
+        LevelParts.Block(parent, "Vent Cap", LevelMeshes.Cylinder, palette.Metal, floor + new Vector3(0f, 0.95f, 0f), new Vector3(0.7f, 0.1f, 0.7f), Solidity.None);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Parapet.Engine;
+using Parapet.Engine.Rendering;
+
+public class RooftopTests
+{
+    static float GroundBelow(float x, float z)
+    {
+        Assert.True(Physics.Raycast(new Vector3(x, 100f, z), -Vector3.UnitY, out var hit));
+        return hit.Point.Y;
+    }
+
+    [Fact]
+    public void A_rooftop_stands_at_its_height_with_solid_side_parapets_and_a_free_lane_down_the_middle()
+    {
+        using var world = new World();
+        var top = new Vector3(4f, 20f, 30f);
+        var size = new Vector3(14f, 20f, 40f);
+        // Plenty of clutter: every piece of it must land beside the lane, none on it.
+        var props = new List<string> { "ac", "ac", "vent", "skylight", "antenna", "waterTower", "ac", "vent" };
+        var roof = Rooftops.Build(new SceneObject("Level").Transform, new LevelPalette(), top, size, "sides", props, new RandomSource(3));
+        world.Step(1f / 60f);
+
+        for (float z = 11f; z <= 49f; z += 0.5f)
+        {
+            for (float x = -Rooftops.LaneHalfWidth + 0.01f; x < Rooftops.LaneHalfWidth; x += 0.5f)
+            {
+                Assert.Equal(20f, GroundBelow(top.X + x, z), 3);
+            }
+        }
+        Assert.Equal(20f + Rooftops.ParapetHeight, GroundBelow(top.X - 6.9f, 30f), 3);
+        Assert.Equal(20f + Rooftops.ParapetHeight, GroundBelow(top.X + 6.9f, 30f), 3);
+        // No parapet across the ends, so the runner can run off the front edge.
+        Assert.Equal(20f, GroundBelow(top.X, 49.9f), 3);
+        // The building reaches down to the street.
+        Assert.False(Physics.Raycast(new Vector3(top.X, 5f, 30f), -Vector3.UnitY, 6f));
+
+        var renderers = roof.GetComponentsInChildren<MeshRenderer>();
+        Assert.True(renderers.Count > 20);
+        Assert.All(renderers, r => Assert.True(r.IsStatic));
+        Assert.Contains(renderers, r => r.SceneObject.Name == "Tower Tank");
+    }
+
+    [Fact]
+    public void A_roof_too_narrow_for_clutter_beside_the_lane_gets_none()
+    {
+        using var world = new World();
+        var roof = Rooftops.Build(new SceneObject("Level").Transform, new LevelPalette(), new Vector3(0f, 10f, 0f), new Vector3(5f, 10f, 20f),
+            "all", ["ac", "waterTower", "antenna"], new RandomSource(1));
+        world.Step(1f / 60f);
+        Assert.DoesNotContain(roof.GetComponentsInChildren<MeshRenderer>(), r => r.SceneObject.Name.StartsWith("AC", StringComparison.Ordinal)
+            || r.SceneObject.Name.StartsWith("Tower", StringComparison.Ordinal) || r.SceneObject.Name.StartsWith("Antenna", StringComparison.Ordinal));
+        Assert.Equal(10f + Rooftops.ParapetHeight, GroundBelow(0f, -9.9f), 3);
+    }
+}
