@@ -51,6 +51,13 @@ public sealed class World : IDisposable
 
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
 
+    /// <summary>The key-value store: in memory until the host opens the file-backed one.</summary>
+    public KeyValueStore Store
+    {
+        get;
+        set => field = value ?? throw new ArgumentNullException(nameof(value));
+    } = KeyValueStore.InMemory();
+
     /// <summary>Step 1 of a frame: the backend reads its input devices here.</summary>
     public Action? InputPhase { get; set; }
 

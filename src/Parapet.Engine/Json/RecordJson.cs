@@ -1,0 +1,92 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Parapet.Engine;
+
+/// <summary>
+/// JSON of plain records: a record's public instance fields (properties are not part of it), in
+/// declaration order (a base class's fields first), as one line without whitespace. Reading
+/// starts from a new record, so keys that are absent keep the record's defaults; unknown keys
+/// are ignored; a null where the field's type does not allow one also keeps the default.
+/// Fields marked <see cref="NotPersistedAttribute"/> are skipped both ways. Bad input gives
+/// false or null and a log line, never an exception.
+/// </summary>
+public static class RecordJson
+{
+    static readonly JsonSerializerOptions Options = CreateOptions();
+
+    /// <summary>The record as JSON, or null (with a log line) if it holds something JSON can't express.</summary>
+    public static string? Write<T>(T record)
+    {
+        try
+        {
+            return JsonSerializer.Serialize(record, Options);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Error($"Could not write {typeof(T).Name} as JSON: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Reads a record; on bad input logs why, gives a record with its defaults and returns false.</summary>
+    public static bool TryRead<T>(string? json, out T record)
+        where T : new()
+    {
+        if (TryParse(json, out T? parsed))
+        {
+            record = parsed;
+            return true;
+        }
+        record = new T();
+        return false;
+    }
+
+    /// <summary>Reads a record, or gives null (with a log line) on bad input.</summary>
+    public static T? Read<T>(string? json)
+        where T : class, new() => TryParse(json, out T? parsed) ? parsed : null;
+
+    static bool TryParse<T>(string? json, [NotNullWhen(true)] out T? record)
+        where T : new()
+    {
+        record = default;
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            Log.Error($"Could not read {typeof(T).Name} from JSON: the text is empty.");
+            return false;
+        }
+        try
+        {
+            record = JsonSerializer.Deserialize<T>(json, Options);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error($"Could not read {typeof(T).Name} from JSON: {e.Message}");
+            return false;
+        }
+        if (record is null)
+        {
+            Log.Error($"Could not read {typeof(T).Name} from JSON: the text is null.");
+            return false;
+        }
+        return true;
+    }
+
+    static JsonSerializerOptions CreateOptions()
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(RecordShape.Apply);
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = false,
+            // Texts such as rich-text tags stay readable; the JSON is never embedded in a web page.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            TypeInfoResolver = resolver,
+        };
+        options.MakeReadOnly();
+        return options;
+    }
+}

@@ -1,0 +1,149 @@
+namespace Parapet.Engine;
+
+/// <summary>
+/// Small persistent settings and progress: ints, floats and strings under string keys. A
+/// file-backed store reads its file once when it opens and writes it only on <see cref="Save"/>,
+/// atomically (a temporary file in the same folder, flushed to disk, renamed over the old one),
+/// so a crash at any moment leaves either the old file or the new one. A file that can't be read
+/// is kept aside under a new name and the store starts empty; it is never silently overwritten.
+/// An in-memory store (the default of a headless world) keeps everything until it is dropped.
+/// </summary>
+public sealed class KeyValueStore
+{
+    public const string FileName = "prefs.json";
+
+    readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+    readonly StoreFile? file;
+
+    KeyValueStore(StoreFile? file)
+    {
+        this.file = file;
+        file?.Load(values);
+    }
+
+    /// <summary>A store that never touches the disk.</summary>
+    public static KeyValueStore InMemory() => new(null);
+
+    /// <summary>
+    /// Opens the store file <see cref="FileName"/> in <paramref name="dataFolder"/> (by default the
+    /// user's data folder, see <see cref="DataFolder.Default"/>) and loads it.
+    /// </summary>
+    public static KeyValueStore Open(string? dataFolder = null)
+    {
+        string folder = string.IsNullOrWhiteSpace(dataFolder) ? DataFolder.Default() : Path.GetFullPath(dataFolder);
+        return new KeyValueStore(new StoreFile(Path.Combine(folder, FileName)));
+    }
+
+    /// <summary>The file this store reads and writes, or null for an in-memory store.</summary>
+    public string? FilePath => file?.Path;
+
+    /// <summary>True when values changed since the store was loaded or last saved.</summary>
+    public bool HasUnsavedChanges { get; private set; }
+
+    public int Count => values.Count;
+
+    public IEnumerable<string> Keys => values.Keys;
+
+    public bool HasKey(string key) => key is not null && values.ContainsKey(key);
+
+    /// <summary>The int under <paramref name="key"/>; <paramref name="fallback"/> when missing or of another kind.</summary>
+    public int GetInt(string key, int fallback = 0) =>
+        TryGet(key, StoredKind.Int, out var v) ? v.Int : fallback;
+
+    /// <summary>The float under <paramref name="key"/>; <paramref name="fallback"/> when missing or of another kind.</summary>
+    public float GetFloat(string key, float fallback = 0f) =>
+        TryGet(key, StoredKind.Float, out var v) ? v.Float : fallback;
+
+    /// <summary>The string under <paramref name="key"/>; <paramref name="fallback"/> when missing or of another kind.</summary>
+    public string GetString(string key, string fallback = "") =>
+        TryGet(key, StoredKind.String, out var v) ? v.String : fallback;
+
+    public bool TryGetValue(string key, out StoredValue value)
+    {
+        value = default;
+        return key is not null && values.TryGetValue(key, out value);
+    }
+
+    public void SetInt(string key, int value) => Put(key, StoredValue.Of(value));
+
+    /// <summary>Stores a float; NaN and infinities are refused (the file could not hold them).</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Error($"Refused to store {value} under \"{key}\": only finite floats can be stored.");
+            return;
+        }
+        Put(key, StoredValue.Of(value));
+    }
+
+    /// <summary>Stores a string; null is stored as the empty string.</summary>
+    public void SetString(string key, string? value) => Put(key, StoredValue.Of(value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (key is not null && values.Remove(key))
+        {
+            HasUnsavedChanges = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count > 0)
+        {
+            values.Clear();
+            HasUnsavedChanges = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes the file if anything changed since the last load or save. True when the file on disk
+    /// now holds the store's values (always true for an in-memory store); false, with a log line,
+    /// when writing failed, in which case the old file is left as it was.
+    /// </summary>
+    public bool Save()
+    {
+        if (file is null || !HasUnsavedChanges)
+        {
+            return true;
+        }
+        if (!file.TryWrite(values))
+        {
+            return false;
+        }
+        HasUnsavedChanges = false;
+        return true;
+    }
+
+    /// <summary>Called after the temporary file is written and flushed, before it replaces the old file (tests simulate crashes here).</summary>
+    internal Action<string>? BeforeReplace
+    {
+        get => file?.BeforeReplace;
+        set
+        {
+            if (file is not null)
+            {
+                file.BeforeReplace = value;
+            }
+        }
+    }
+
+    bool TryGet(string key, StoredKind kind, out StoredValue value) =>
+        TryGetValue(key, out value) && value.Kind == kind;
+
+    void Put(string key, StoredValue value)
+    {
+        if (key is null)
+        {
+            Log.Error("Refused to store a value without a key.");
+            return;
+        }
+        if (values.TryGetValue(key, out var old) && old.SameAs(value))
+        {
+            return;
+        }
+        values[key] = value;
+        HasUnsavedChanges = true;
+    }
+}

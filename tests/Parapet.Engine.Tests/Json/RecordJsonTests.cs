@@ -1,0 +1,140 @@
+using Parapet.Engine;
+
+namespace Parapet.Engine.Tests.Json;
+
+public sealed class RecordJsonTests : IDisposable
+{
+    readonly LogCapture log = new();
+
+    public void Dispose() => log.Dispose();
+
+    // The shape of the game's save record, kept here so the engine's output is checked byte for byte.
+    sealed class PlayerRecord
+    {
+        public int levelsCompleted = 0;
+        public int coins = 0;
+        public int selectedSkin = 0;
+        public List<int> tutorialTypesPlayed = [];
+        public List<int> skinsUnlocked = [0];
+        [NotPersisted]
+        public int coinsCollectedInLevel = 0;
+        public bool sounds = true;
+        public int speedUpgrade = 1;
+        public int jumpUpgrade = 1;
+        public bool vibrations = true;
+
+        public int NotAField => coins * 2;
+    }
+
+    const string NewPlayerLine =
+        "{\"levelsCompleted\":0,\"coins\":0,\"selectedSkin\":0,\"tutorialTypesPlayed\":[],\"skinsUnlocked\":[0],\"sounds\":true,\"speedUpgrade\":1,\"jumpUpgrade\":1,\"vibrations\":true}";
+
+    [Fact]
+    public void A_new_record_writes_the_exact_line()
+    {
+        Assert.Equal(NewPlayerLine, RecordJson.Write(new PlayerRecord { coinsCollectedInLevel = 5 }));
+    }
+
+    [Fact]
+    public void A_record_round_trips_and_skips_what_is_not_persisted()
+    {
+        var record = new PlayerRecord { levelsCompleted = 7, coins = -3, tutorialTypesPlayed = [0, 2], skinsUnlocked = [0, 4, 5], coinsCollectedInLevel = 9, sounds = false };
+        string json = RecordJson.Write(record)!;
+        Assert.Equal("{\"levelsCompleted\":7,\"coins\":-3,\"selectedSkin\":0,\"tutorialTypesPlayed\":[0,2],\"skinsUnlocked\":[0,4,5],\"sounds\":false,\"speedUpgrade\":1,\"jumpUpgrade\":1,\"vibrations\":true}", json);
+        Assert.True(RecordJson.TryRead(json, out PlayerRecord back));
+        Assert.Equal(7, back.levelsCompleted);
+        Assert.Equal([0, 4, 5], back.skinsUnlocked);
+        Assert.False(back.sounds);
+        Assert.Equal(0, back.coinsCollectedInLevel);
+    }
+
+    [Fact]
+    public void Absent_keys_keep_defaults_and_unknown_or_unpersisted_keys_are_ignored()
+    {
+        var record = RecordJson.Read<PlayerRecord>("{\"coins\":40,\"coinsCollectedInLevel\":5,\"somethingElse\":{\"a\":[1,2]},\"skinsUnlocked\":null}")!;
+        Assert.Equal(40, record.coins);
+        Assert.Equal(1, record.jumpUpgrade);
+        Assert.True(record.vibrations);
+        Assert.Equal(0, record.coinsCollectedInLevel);
+        // A null where the field can't be null keeps the default rather than planting a null.
+        Assert.Equal([0], record.skinsUnlocked);
+        Assert.Empty(log.Entries);
+    }
+
+    class BaseRecord
+    {
+        public string? name = "base";
+        public float scale = 1f;
+    }
+
+    sealed class DerivedRecord : BaseRecord
+    {
+        public double weight = 0.1;
+        public float ratio = 0.1f;
+        public Vector position = new();
+        public List<Vector> path = [];
+        public Kind kind = Kind.Second;
+        public string tag = "<b>é</b>";
+    }
+
+    sealed class Vector
+    {
+        public float x = 1.5f;
+        public float y = -0f;
+    }
+
+    enum Kind
+    {
+        First,
+        Second,
+    }
+
+    [Fact]
+    public void Numbers_nesting_inheritance_and_text_are_written_plainly()
+    {
+        var record = new DerivedRecord { name = null, path = [new Vector { x = 2f, y = 1e-7f }] };
+        Assert.Equal(
+            "{\"name\":null,\"scale\":1,\"weight\":0.1,\"ratio\":0.1,\"position\":{\"x\":1.5,\"y\":-0},\"path\":[{\"x\":2,\"y\":1E-07}],\"kind\":1,\"tag\":\"<b>é</b>\"}",
+            RecordJson.Write(record));
+        var back = RecordJson.Read<DerivedRecord>(RecordJson.Write(record))!;
+        Assert.Null(back.name);
+        Assert.Equal(1e-7f, back.path[0].y);
+        Assert.Equal(Kind.Second, back.kind);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData(null)]
+    [InlineData("null")]
+    [InlineData("{\"coins\":12")]
+    [InlineData("{\"coins\":\"twelve\"}")]
+    [InlineData("{\"coins\":1.5}")]
+    [InlineData("{\"coins\":99999999999}")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"coins\":1,}")]
+    [InlineData("{\"coins\":1} trailing")]
+    [InlineData("{\"skinsUnlocked\":[0,\"x\"]}")]
+    public void Bad_json_gives_defaults_or_null_and_one_log_line(string? json)
+    {
+        Assert.False(RecordJson.TryRead(json, out PlayerRecord record));
+        Assert.Equal(NewPlayerLine, RecordJson.Write(record));
+        Assert.Null(RecordJson.Read<PlayerRecord>(json));
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
+        Assert.All(log.Messages(LogLevel.Error), m => Assert.StartsWith("Could not read PlayerRecord from JSON", m));
+    }
+
+    sealed class Unwritable
+    {
+        public Unwritable? self;
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_gives_null_and_a_log_line()
+    {
+        var loop = new Unwritable();
+        loop.self = loop;
+        Assert.Null(RecordJson.Write(loop));
+        Assert.StartsWith("Could not write Unwritable as JSON", Assert.Single(log.Messages(LogLevel.Error)));
+    }
+}
