@@ -197,3 +197,42 @@ public class LevelFileTests
         Assert.Equal(LevelTuning.Defaults, LevelTuning.Resolve(null));
     }
 }
+
+public class ShippedLevelTests
+{
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= LevelCatalog.Count; n++)
+        {
+            data.Add(n);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_shipped_level_reads_and_validates_without_a_single_remark(int levelNumber)
+    {
+        using var log = new LogCapture();
+        var level = LevelCatalog.Load(levelNumber);
+        Assert.NotNull(level);
+        var report = LevelValidator.Validate(level, LevelCatalog.FileOf(levelNumber));
+        Assert.Empty(report.Problems);
+        Assert.Empty(log.Entries);
+        Assert.NotEmpty(level.Route!);
+    }
+
+    [Fact]
+    public void Level_numbers_map_onto_build_indices_after_the_start_up_scene_and_wrap_past_the_last()
+    {
+        int n = LevelCatalog.Count;
+        Assert.Equal(Enumerable.Range(1, n), LevelCatalog.BuildIndices);
+        Assert.Equal(1, LevelCatalog.BuildIndexOf(1));
+        Assert.Equal(n, LevelCatalog.BuildIndexOf(n));
+        Assert.Equal(1, LevelCatalog.BuildIndexOf(n + 1));
+        Assert.Equal(LevelCatalog.FileOf(2), LevelCatalog.FileOf(n + 2));
+        Assert.Equal(0, LevelCatalog.LevelNumberOf(0));
+        Assert.Equal(n, LevelCatalog.LevelNumberOf(n));
+    }
+}
