@@ -138,7 +138,10 @@ internal sealed class AabbTree
         }
     }
 
-    /// <summary>Walks the leaves a ray (unit <paramref name="direction"/>) enters, nearest limits first.</summary>
+    /// <summary>
+    /// Walks the leaves a ray (unit <paramref name="direction"/>) enters, nearer branches first,
+    /// skipping every branch the ray enters beyond the limit the visitor has set so far.
+    /// </summary>
     public void RayCast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, ref TVisitor visitor)
         where TVisitor : struct, IRayVisitor
     {
@@ -148,18 +151,26 @@ internal sealed class AabbTree
         }
 
         var inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        if (!nodes[root].Box.RayEntry(origin, inverse, maxDistance, out float rootEntry))
+        {
+            return;
+        }
+
         Span<int> stack = stackalloc int[StackSize];
+        Span<float> entries = stackalloc float[StackSize];
         int top = 0;
-        stack[top++] = root;
+        stack[top] = root;
+        entries[top++] = rootEntry;
         while (top > 0)
         {
-            int id = stack[--top];
-            ref Node node = ref nodes[id];
-            if (!node.Box.RayOverlaps(origin, inverse, maxDistance))
+            top--;
+            int id = stack[top];
+            if (entries[top] > maxDistance)
             {
                 continue;
             }
 
+            ref Node node = ref nodes[id];
             if (node.IsLeaf)
             {
                 float limit = visitor.Visit(node.Item, maxDistance);
@@ -169,16 +180,39 @@ internal sealed class AabbTree
                 }
 
                 maxDistance = MathF.Min(maxDistance, limit);
+                continue;
             }
-            else if (top + 2 <= StackSize)
+
+            bool hit1 = nodes[node.Child1].Box.RayEntry(origin, inverse, maxDistance, out float entry1);
+            bool hit2 = nodes[node.Child2].Box.RayEntry(origin, inverse, maxDistance, out float entry2);
+            if (top + 2 > StackSize)
             {
-                stack[top++] = node.Child1;
-                stack[top++] = node.Child2;
-            }
-            else
-            {
+                // Only a wildly unbalanced tree gets here; finish this branch the slow way.
                 RayRecursive(node.Child1, origin, inverse, ref maxDistance, ref visitor);
                 RayRecursive(node.Child2, origin, inverse, ref maxDistance, ref visitor);
+                continue;
+            }
+
+            // The nearer child goes on top, so it is walked first and can prune the farther one.
+            if (hit1 && hit2 && entry1 < entry2)
+            {
+                stack[top] = node.Child2;
+                entries[top++] = entry2;
+                stack[top] = node.Child1;
+                entries[top++] = entry1;
+                continue;
+            }
+
+            if (hit1)
+            {
+                stack[top] = node.Child1;
+                entries[top++] = entry1;
+            }
+
+            if (hit2)
+            {
+                stack[top] = node.Child2;
+                entries[top++] = entry2;
             }
         }
     }

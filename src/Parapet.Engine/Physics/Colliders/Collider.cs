@@ -57,15 +57,15 @@ public abstract class Collider : Component, IEnabled, IDisabled
 
     internal PhysicsWorld? Physics { get; set; }
 
-    internal int ShapeVersion { get; private set; }
-
     /// <summary>The shape in world space for the transform as it is now.</summary>
     internal abstract Shape ComputeShape(Transform transform);
 
     protected void ShapeChanged()
     {
-        ShapeVersion++;
-        Physics?.MarkChanged();
+        if (Slot >= 0)
+        {
+            Physics?.MarkShapeChanged(Slot);
+        }
     }
 
     void IEnabled.OnEnabled() => PhysicsWorld.Of(World).Register(this);

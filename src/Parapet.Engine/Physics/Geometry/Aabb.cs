@@ -54,8 +54,13 @@ internal struct Aabb
     /// Slab test of a ray against the box. <paramref name="inverseDirection"/> holds 1/d per axis
     /// (infinities for zero components are fine). Returns whether the ray enters within [0, maxT].
     /// </summary>
-    public readonly bool RayOverlaps(Vector3 origin, Vector3 inverseDirection, float maxT)
+    public readonly bool RayOverlaps(Vector3 origin, Vector3 inverseDirection, float maxT) =>
+        RayEntry(origin, inverseDirection, maxT, out _);
+
+    /// <summary>As <see cref="RayOverlaps"/>, also giving the distance at which the ray enters (0 from inside).</summary>
+    public readonly bool RayEntry(Vector3 origin, Vector3 inverseDirection, float maxT, out float entry)
     {
+        entry = 0f;
         float tMin = 0f;
         float tMax = maxT;
         if (!Slab(origin.X, inverseDirection.X, Min.X, Max.X, ref tMin, ref tMax))
@@ -68,7 +73,13 @@ internal struct Aabb
             return false;
         }
 
-        return Slab(origin.Z, inverseDirection.Z, Min.Z, Max.Z, ref tMin, ref tMax);
+        if (!Slab(origin.Z, inverseDirection.Z, Min.Z, Max.Z, ref tMin, ref tMax))
+        {
+            return false;
+        }
+
+        entry = tMin;
+        return true;
     }
 
     private static bool Slab(float origin, float inverse, float min, float max, ref float tMin, ref float tMax)

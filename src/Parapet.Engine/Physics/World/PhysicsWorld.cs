@@ -25,11 +25,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     readonly AabbTree solids = new();
     readonly AabbTree triggers = new();
     readonly List<int> movingSlots = [];
+    readonly List<int> dirtySlots = [];
     Entry[] entries = new Entry[64];
+
+    // Each slot's transform and the version its shape was built from, packed apart from the
+    // entries so the per-step check of every collider touches as little memory as it can.
+    Transform?[] watched = new Transform?[64];
+    int[] watchedVersions = new int[64];
     int highWater;
     int[] freeSlots = new int[16];
     int freeCount;
-    bool changed = true;
     int syncedFrame = -1;
     float syncedFixedTime = -1f;
     bool syncedInFixedStep;
@@ -45,8 +50,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         public bool Warned;
         public bool IsMover;
         public Body? Body;
-        public int TransformVersion;
-        public int ShapeVersion;
+        public bool Dirty;
         public bool IsTrigger;
 
         public readonly bool Moving => IsMover || Body is not null;
@@ -89,11 +93,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>Brings every collider's world shape up to date with its transform now.</summary>
     public void SyncTransforms()
     {
-        for (int slot = 0; slot < highWater; slot++)
+        SyncDirty();
+        ReadOnlySpan<Transform?> transforms = watched.AsSpan(0, highWater);
+        ReadOnlySpan<int> versions = watchedVersions.AsSpan(0, highWater);
+        for (int slot = 0; slot < transforms.Length; slot++)
         {
-            ref Entry e = ref entries[slot];
-            if (e.Collider is { } c &&
-                (e.Transform.Version != e.TransformVersion || c.ShapeVersion != e.ShapeVersion || c.IsTrigger != e.IsTrigger))
+            if (transforms[slot] is { } t && t.Version != versions[slot])
             {
                 Refresh(slot);
             }
@@ -103,7 +108,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         syncedFrame = clock.FrameCount;
         syncedFixedTime = clock.FixedTime;
         syncedInFixedStep = clock.InFixedStep;
-        changed = false;
     }
 
     void IFixedStepSystem.FixedStep(float deltaSeconds)
@@ -113,7 +117,30 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         RunTriggerPass();
     }
 
-    internal void MarkChanged() => changed = true;
+    /// <summary>A collider's size, centre or trigger flag changed: rebuild its shape before the next query.</summary>
+    internal void MarkShapeChanged(int slot)
+    {
+        ref Entry e = ref entries[slot];
+        if (!e.Dirty && e.Collider is not null)
+        {
+            e.Dirty = true;
+            dirtySlots.Add(slot);
+        }
+    }
+
+    void SyncDirty()
+    {
+        for (int i = 0; i < dirtySlots.Count; i++)
+        {
+            int slot = dirtySlots[i];
+            if (entries[slot].Dirty)
+            {
+                Refresh(slot);
+            }
+        }
+
+        dirtySlots.Clear();
+    }
 
     internal bool IsUsable(int slot) => entries[slot].Usable;
 
@@ -123,9 +150,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     internal void EnsureSynced()
     {
         Clock clock = world.Clock;
-        if (changed || clock.FrameCount != syncedFrame || clock.FixedTime != syncedFixedTime || clock.InFixedStep != syncedInFixedStep)
+        if (clock.FrameCount != syncedFrame || clock.FixedTime != syncedFixedTime || clock.InFixedStep != syncedInFixedStep)
         {
             SyncTransforms();
+        }
+        else if (dirtySlots.Count > 0)
+        {
+            SyncDirty();
         }
     }
 
@@ -140,6 +171,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         if (slot >= entries.Length)
         {
             Array.Resize(ref entries, entries.Length * 2);
+            Array.Resize(ref watched, entries.Length);
+            Array.Resize(ref watchedVersions, entries.Length);
         }
 
         Body? body = collider is CharacterMover ? null : collider.SceneObject.GetComponent<Body>();
@@ -151,6 +184,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             IsMover = collider is CharacterMover,
             Body = body is { IsInWorld: true } ? body : null,
         };
+        watched[slot] = collider.Transform;
         collider.Slot = slot;
         collider.Physics = this;
         Refresh(slot);
@@ -158,8 +192,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             movingSlots.Add(slot);
         }
-
-        changed = true;
     }
 
     internal void Unregister(Collider collider)
@@ -183,6 +215,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
 
         e = default;
+        watched[slot] = null;
         collider.Slot = -1;
         if (freeCount == freeSlots.Length)
         {
@@ -190,7 +223,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
 
         freeSlots[freeCount++] = slot;
-        changed = true;
     }
 
     /// <summary>Links or unlinks a body with the colliders on its object.</summary>
@@ -227,8 +259,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     {
         ref Entry e = ref entries[slot];
         Collider c = e.Collider!;
-        e.TransformVersion = e.Transform.Version;
-        e.ShapeVersion = c.ShapeVersion;
+        watchedVersions[slot] = e.Transform.Version;
+        e.Dirty = false;
         e.IsTrigger = c.IsTrigger;
         Shape shape = c.ComputeShape(e.Transform);
         if (!shape.IsUsable)
