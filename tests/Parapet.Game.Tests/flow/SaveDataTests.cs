@@ -1,0 +1,84 @@
+using Parapet.Engine;
+
+namespace Parapet.Game.Tests.Flow;
+
+public sealed class SaveDataTests : IDisposable
+{
+    const string NewPlayerLine = "{\"levelsCompleted\":0,\"coins\":0,\"selectedSkin\":0,\"tutorialTypesPlayed\":[],\"skinsUnlocked\":[0],\"sounds\":true,\"speedUpgrade\":1,\"jumpUpgrade\":1,\"vibrations\":true}";
+
+    readonly World world = new() { RethrowHookExceptions = true };
+    readonly KeyValueStore store = KeyValueStore.InMemory();
+
+    public SaveDataTests() => world.Store = store;
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void A_new_player_record_is_stored_as_the_exact_line_on_the_first_focus_change()
+    {
+        Assert.Equal(0, SaveDataManager.SaveData.levelsCompleted);
+        Assert.False(store.HasKey("SaveData"));
+        world.App.RaiseFocus(false);
+        Assert.Equal(NewPlayerLine, store.GetString("SaveData"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pause_and_resume_and_quitting_each_save(bool paused)
+    {
+        SaveDataManager.SaveData.coins = 7;
+        world.App.RaisePaused(paused);
+        Assert.Contains("\"coins\":7", store.GetString("SaveData"));
+        SaveDataManager.SaveData.coins = 8;
+        world.App.RaiseQuitting();
+        Assert.Contains("\"coins\":8", store.GetString("SaveData"));
+    }
+
+    [Fact]
+    public void Missing_keys_keep_their_defaults_and_the_level_coin_count_is_never_read_or_written()
+    {
+        store.SetString("SaveData", "{\"levelsCompleted\":3,\"coins\":120,\"coinsCollectedInLevel\":5,\"unknown\":1}");
+        var save = SaveDataManager.SaveData;
+        Assert.Equal((3, 120, 0), (save.levelsCompleted, save.coins, save.coinsCollectedInLevel));
+        Assert.Equal((1, true), (save.jumpUpgrade, save.vibrations));
+        Assert.Equal([0], save.skinsUnlocked);
+        world.App.RaiseFocus(true);
+        Assert.DoesNotContain("coinsCollectedInLevel", store.GetString("SaveData"));
+    }
+
+    [Fact]
+    public void A_malformed_record_gives_a_new_one_once_and_its_text_is_kept_aside()
+    {
+        store.SetString("SaveData", "{\"levelsCompleted\":3,");
+        using var log = new LogCapture();
+        Assert.Equal(0, SaveDataManager.SaveData.levelsCompleted);
+        SaveDataManager.SaveData.coins = 9;
+        Assert.Equal(9, SaveDataManager.SaveData.coins); // no second load attempt
+        Assert.Equal("{\"levelsCompleted\":3,", store.GetString(SaveDataManager.UnreadableKey));
+        Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_scene_load_resets_only_the_level_coin_count()
+    {
+        world.Scenes.Register(1, "Level", _ => { });
+        var save = SaveDataManager.SaveData;
+        save.coins = 50;
+        save.coinsCollectedInLevel = 30;
+        world.Scenes.Load(1);
+        world.Step(0.016f);
+        Assert.Equal((50, 0), (save.coins, save.coinsCollectedInLevel));
+        Assert.Same(save, SaveDataManager.SaveData);
+    }
+
+    [Fact]
+    public void Creating_a_new_record_logs_and_replaces_it()
+    {
+        SaveDataManager.SaveData.coins = 5;
+        using var log = new LogCapture();
+        SaveDataManager.CreateNewSaveData();
+        Assert.Equal(0, SaveDataManager.SaveData.coins);
+        Assert.True(log.Contains(LogLevel.Info, "Created new save data!"));
+    }
+}
