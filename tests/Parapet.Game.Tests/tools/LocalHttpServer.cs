@@ -6,7 +6,7 @@ using System.Text;
 namespace Parapet.Game.Tests.Tools;
 
 /// <summary>What <see cref="LocalHttpServer"/> answers to one request.</summary>
-sealed record HttpReply(int Status, string Body = "", string? Location = null);
+sealed record HttpReply(int Status, string Body = "", string? Location = null, byte[]? Bytes = null);
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 and a free port, answering every request through
@@ -84,7 +84,7 @@ sealed class LocalHttpServer : IDisposable
                 string path = ReadRequestPath(stream);
                 hits.AddOrUpdate(path, 1, (_, n) => n + 1);
                 var reply = Handler(path);
-                byte[] body = Encoding.UTF8.GetBytes(reply.Body);
+                byte[] body = reply.Bytes ?? Encoding.UTF8.GetBytes(reply.Body);
                 var head = new StringBuilder()
                     .Append("HTTP/1.1 ").Append(reply.Status).Append(' ').Append(Reason(reply.Status)).Append("\r\n")
                     .Append("Content-Type: text/plain; charset=utf-8\r\n")
