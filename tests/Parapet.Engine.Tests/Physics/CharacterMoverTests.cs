@@ -234,4 +234,45 @@ public sealed class CharacterMoverTests : PhysicsFixture
             Assert.True(height < mover.StepOffset + 0.05f, $"climbed to {height}");
         }
     }
+
+    [Fact]
+    public void Running_on_flat_ground_while_pressed_down_keeps_the_full_horizontal_speed()
+    {
+        Floor();
+        CharacterMover mover = Mover(new Vector3(0, 0.02f, 0));
+        var velocities = new List<Vector3>();
+
+        RunSteps(60, () =>
+        {
+            mover.Move(new Vector3(3, -1, 8) * Time.DeltaTime);
+            velocities.Add(mover.Velocity);
+        });
+
+        foreach (Vector3 v in velocities.Skip(2))
+        {
+            Near(3f, v.X, 1e-3f, "x speed");
+            Near(8f, v.Z, 1e-3f, "z speed");
+            Near(0f, v.Y, 0.01f, "no climbing or sinking");
+        }
+
+        Assert.True(mover.IsGrounded);
+        Near(mover.SkinWidth, mover.Transform.Position.Y, 1e-3f, "feet on the floor");
+    }
+
+    [Fact]
+    public void A_mover_teleported_into_a_wall_or_another_mover_is_pushed_out_on_its_next_move()
+    {
+        Floor();
+        Box(new Vector3(0, 1, 5), new Vector3(10, 2, 1), name: "wall");
+        CharacterMover mover = Mover(new Vector3(0, 0.02f, 4.7f));
+        CharacterMover other = Mover(new Vector3(0.3f, 0.02f, -3), "other");
+
+        mover.Move(Vector3.Zero);
+        Assert.True(mover.Transform.Position.Z <= 4.5f - mover.Radius + 1e-3f, $"still in the wall at z {mover.Transform.Position.Z}");
+
+        mover.Transform.Position = new Vector3(0, 0.02f, -3);
+        mover.Move(Vector3.Zero);
+        Assert.True(Vector3.Distance(mover.Transform.Position, other.Transform.Position) >= 2 * mover.Radius - 1e-3f);
+        Near(0.02f, mover.Transform.Position.Y, 0.01f, "pushed sideways, not into the floor");
+    }
 }
