@@ -15,7 +15,8 @@ internal readonly record struct DrawItem(GpuGeometry Geometry, Material Material
 /// <summary>Opaque order: by material, then geometry (so repeats form instancing runs), then near to far.</summary>
 internal sealed class OpaqueOrder : IComparer<DrawItem>
 {
-    public static readonly OpaqueOrder Instance = new();
+    // List.Sort wraps an IComparer in a new delegate on every call; a cached delegate allocates nothing.
+    public static readonly Comparison<DrawItem> Comparison = new OpaqueOrder().Compare;
 
     public int Compare(DrawItem a, DrawItem b)
     {
@@ -32,7 +33,7 @@ internal sealed class OpaqueOrder : IComparer<DrawItem>
 /// <summary>Transparent order: far to near, so nearer glass blends over farther glass.</summary>
 internal sealed class TransparentOrder : IComparer<DrawItem>
 {
-    public static readonly TransparentOrder Instance = new();
+    public static readonly Comparison<DrawItem> Comparison = new TransparentOrder().Compare;
 
     public int Compare(DrawItem a, DrawItem b) => b.Distance.CompareTo(a.Distance);
 }

@@ -188,9 +188,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
         }
-        opaque.Sort(OpaqueOrder.Instance);
-        transparent.Sort(TransparentOrder.Instance);
-        casters.Sort(OpaqueOrder.Instance);
+        opaque.Sort(OpaqueOrder.Comparison);
+        transparent.Sort(TransparentOrder.Comparison);
+        casters.Sort(OpaqueOrder.Comparison);
     }
 
     void Add(in DrawItem item, bool inView, bool casts)

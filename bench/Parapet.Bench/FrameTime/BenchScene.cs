@@ -1,0 +1,84 @@
+using System.Numerics;
+using Parapet.Engine;
+using Parapet.Engine.Rendering;
+
+namespace Parapet.Bench.FrameTime;
+
+/// <summary>The benchmark's scene: boxes on a ground plane, a sun with shadows, fog and a sky.</summary>
+internal static class BenchScene
+{
+    public static readonly Material[] Palette =
+    [
+        new Material("Brick") { Color = new Color(0.80f, 0.44f, 0.30f) },
+        new Material("Teal") { Color = new Color(0.22f, 0.62f, 0.64f) },
+        new Material("Cream") { Color = new Color(0.92f, 0.87f, 0.72f) },
+    ];
+
+    public static readonly Material Ground = new("Ground") { Color = new Color(0.55f, 0.56f, 0.58f) };
+
+    public static readonly Vector3 CameraPosition = new(0f, 14f, -16f);
+
+    public static readonly Vector3 CameraTarget = new(0f, 0f, 24f);
+
+    public static readonly Quaternion SunRotation = Space.Euler(48f, -35f, 0f);
+
+    /// <summary>World matrices of the ground and the boxes, in a fixed layout.</summary>
+    public static (Matrix4x4 Ground, Matrix4x4[] Boxes) Layout(int count)
+    {
+        var rng = new Random(12345);
+        int columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(count / 3f)));
+        var boxes = new Matrix4x4[count];
+        for (int i = 0; i < count; i++)
+        {
+            int column = i % columns, row = i / columns;
+            float height = 0.5f + (float)rng.NextDouble() * 3f;
+            var scale = new Vector3(1f + (float)rng.NextDouble(), height, 1f + (float)rng.NextDouble());
+            var position = new Vector3((column - columns * 0.5f) * 3f, height * 0.5f, 2f + row * 3f);
+            boxes[i] = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position);
+        }
+        var ground = Matrix4x4.CreateScale(120f, 1f, 240f) * Matrix4x4.CreateTranslation(0f, 0f, 90f);
+        return (ground, boxes);
+    }
+
+    public static void Environment(World world, bool shadows)
+    {
+        var settings = RenderSettings.For(world);
+        settings.Skybox = SkyMaterial.Create("Sky", new Color(0.28f, 0.52f, 0.86f), new Color(0.80f, 0.88f, 0.96f), new Color(0.42f, 0.44f, 0.48f));
+        settings.FogColor = new Color(0.80f, 0.88f, 0.96f);
+        settings.FogStart = 30f;
+        settings.FogEnd = 140f;
+        var sun = new SceneObject(world, "Sun").AddComponent<Light>();
+        sun.Transform.Rotation = SunRotation;
+        sun.CastsShadows = shadows;
+        settings.Sun = sun;
+    }
+
+    /// <summary>Builds the scene as engine objects: static boxes the renderer merges.</summary>
+    public static void Build(World world, int count, bool shadows)
+    {
+        Environment(world, shadows);
+        var camera = new SceneObject(world, "Camera").AddComponent<Camera>();
+        camera.FarClip = 400f;
+        camera.Transform.Position = CameraPosition;
+        camera.Transform.LookAt(CameraTarget);
+        var (ground, boxes) = Layout(count);
+        Add(world, "Ground", Primitives.Plane(), Ground, ground);
+        var box = Primitives.Box();
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            Add(world, $"Box {i}", box, Palette[i % Palette.Length], boxes[i]);
+        }
+    }
+
+    static void Add(World world, string name, Mesh mesh, Material material, Matrix4x4 matrix)
+    {
+        Matrix4x4.Decompose(matrix, out var scale, out var rotation, out var translation);
+        var renderer = new SceneObject(world, name).AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        renderer.IsStatic = true;
+        renderer.Transform.LocalScale = scale;
+        renderer.Transform.Rotation = rotation;
+        renderer.Transform.Position = translation;
+    }
+}
