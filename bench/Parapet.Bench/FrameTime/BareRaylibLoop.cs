@@ -3,11 +3,11 @@ using Parapet.Engine;
 using Parapet.Engine.Raylib;
 using Parapet.Engine.Rendering;
 using Raylib_cs;
+using Color = Parapet.Engine.Color;
 using Material = Parapet.Engine.Rendering.Material;
 using Mesh = Parapet.Engine.Rendering.Mesh;
-using Color = Parapet.Engine.Color;
-using RlColor = Raylib_cs.Color;
 using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 
 namespace Parapet.Bench.FrameTime;
 

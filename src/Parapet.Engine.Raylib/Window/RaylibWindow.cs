@@ -15,6 +15,8 @@ public sealed class RaylibWindow : IDisposable
     readonly WindowOptions options;
     readonly SceneRenderer scene;
     readonly FontAtlas font;
+    readonly UiRenderer ui;
+    readonly RaylibInput input = new();
     RaylibAudioOutput? audio;
     World? world;
     string? capturePath;
@@ -26,7 +28,8 @@ public sealed class RaylibWindow : IDisposable
     {
         this.options = options;
         scene = new SceneRenderer();
-        font = FontAtlas.Load(Path.Combine(options.AssetsDirectory, "fonts", "OpenSans-Regular.ttf"));
+        font = FontAtlas.Load(Path.Combine(options.AssetsDirectory, "fonts"));
+        ui = new UiRenderer(font, scene.Resources);
     }
 
     /// <summary>Whether the window's close button (or the desktop) asked the app to quit.</summary>
@@ -41,6 +44,8 @@ public sealed class RaylibWindow : IDisposable
     internal SceneRenderer Scene => scene;
 
     internal FontAtlas Font => font;
+
+    internal UiRenderer Ui => ui;
 
     internal bool HasAudio => audio is not null;
 
@@ -84,6 +89,8 @@ public sealed class RaylibWindow : IDisposable
         Screen.SetSize(target, Rl.GetScreenWidth(), Rl.GetScreenHeight(), hasWindow: true);
         target.InputPhase = PollEvents;
         target.PresentPhase = Present;
+        InputModel.For(target).Source = input;
+        target.SetService<IUrlOpener>(new SystemUrlOpener());
         if (options.Audio && audio is null)
         {
             audio = RaylibAudioOutput.TryStart(target.Audio);
@@ -130,7 +137,7 @@ public sealed class RaylibWindow : IDisposable
         int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
         Rl.BeginDrawing();
         scene.Render(w, width, height);
-        Rlgl.DrawRenderBatchActive();
+        ui.Draw(w, width, height);
         if (capturePath is { } path)
         {
             capturePath = null;
@@ -152,6 +159,10 @@ public sealed class RaylibWindow : IDisposable
         {
             world.InputPhase = null;
             world.PresentPhase = null;
+            if (InputModel.For(world).Source == input)
+            {
+                InputModel.For(world).Source = null;
+            }
         }
         audio?.Dispose();
         scene.Dispose();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Parapet.Engine;
 using Parapet.Engine.Rendering;
+using Parapet.Engine.UI;
 
 namespace Parapet.TestScenes;
 
@@ -24,6 +25,10 @@ public static class BoxesScene
         {
             SceneKit.Piece($"Box {index}", box, palette[index % palette.Length], position, scale);
         }
+        var canvas = UiKit.Canvas();
+        var top = new Vector2(0.5f, 1f);
+        var panel = UiKit.Panel("Label panel", canvas.Transform, top, new Vector2(0f, -60f), new Vector2(900f, 160f), new Color(0.08f, 0.1f, 0.16f, 0.9f));
+        UiKit.Label("Label", panel.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(860f, 140f), $"<b>Parapet</b> \u00b7 {count} boxes", 72f);
     }
 
     /// <summary>The same deterministic layout every run: a grid with varied heights.</summary>

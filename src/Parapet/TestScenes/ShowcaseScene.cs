@@ -1,6 +1,7 @@
 using System.Numerics;
 using Parapet.Engine;
 using Parapet.Engine.Rendering;
+using Parapet.Engine.UI;
 
 namespace Parapet.TestScenes;
 
@@ -54,5 +55,39 @@ internal static class ShowcaseScene
         lamp.Intensity = 1.6f;
         lamp.Range = 6f;
         lamp.Transform.Position = new Vector3(-2.6f, 2.6f, 3.5f);
+
+        var sign = new SceneObject("Sign").AddComponent<WorldText>();
+        sign.Content = "<b>JUMP!</b>";
+        sign.FontSize = 0.8f;
+        sign.Color = new Color(1f, 0.92f, 0.3f);
+        sign.Transform.Position = new Vector3(4.2f, 2.6f, 7f);
+
+        BuildPanel();
+    }
+
+    /// <summary>A title panel with styled text and a half-filled radial gauge.</summary>
+    static void BuildPanel()
+    {
+        var canvas = UiKit.Canvas();
+        var top = new Vector2(0.5f, 1f);
+        var panel = UiKit.Panel("Panel", canvas.Transform, top, new Vector2(0f, -70f), new Vector2(960f, 430f), new Color(0.08f, 0.11f, 0.2f, 0.72f));
+        var p = panel.Transform;
+        UiKit.Label("Title", p, top, new Vector2(0f, -30f), new Vector2(900f, 130f), "PARAPET", 110f).Bold = true;
+        UiKit.Label("Subtitle", p, top, new Vector2(-90f, -170f), new Vector2(700f, 70f),
+            "Level <color=#FFD54A>12</color> \u00b7 <b>Rooftops</b>", 56f, TextAlignment.Left);
+        UiKit.Label("Hint", p, top, new Vector2(-90f, -250f), new Vector2(700f, 140f),
+            "<i>Drag to steer,</i> reach the finish before the chaser does.", 40f, TextAlignment.TopLeft);
+        var ring = UiKit.Ring();
+        var track = UiKit.Element("Gauge track", p, new Vector2(1f, 0.5f), new Vector2(-50f, -35f), new Vector2(230f, 230f)).AddComponent<Image>();
+        track.Sprite = ring;
+        track.Color = new Color(1f, 1f, 1f, 0.18f);
+        var gauge = UiKit.Element("Gauge", p, new Vector2(1f, 0.5f), new Vector2(-50f, -35f), new Vector2(230f, 230f)).AddComponent<Image>();
+        gauge.Sprite = ring;
+        gauge.Color = new Color(1f, 0.62f, 0.2f);
+        gauge.FillMethod = FillMethod.Radial;
+        gauge.FillOrigin = FillOrigin.Top;
+        gauge.FillAmount = 0.5f;
+        UiKit.Label("Gauge value", p, new Vector2(1f, 0.5f), new Vector2(-50f, -35f), new Vector2(230f, 230f), "50%", 48f).Bold = true;
+        UiKit.Label("Coins", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(900f, 90f), "<size=64><color=#FFD54A>\u2022</color></size> 1,250 coins", 56f);
     }
 }

@@ -1,0 +1,85 @@
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Parapet.Engine.Raylib.Tests;
+
+/// <summary>
+/// Opens the real window (on a virtual display when needed), draws a few hundred boxes and a
+/// text through the executable's own --screenshot, and checks the picture.
+/// </summary>
+public sealed unsafe class WindowTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "parapet-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void A_scene_of_boxes_and_a_text_is_drawn_and_captured()
+    {
+        string shot = Path.Combine(folder, "nested", "boxes.png");
+        var (exit, output) = VirtualDisplay.RunGame(
+            ["--test-scene", "boxes", "--test-boxes", "300", "--frames", "20", "--screenshot", shot, "--data-dir", folder],
+            TimeSpan.FromSeconds(90));
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        Assert.True(File.Exists(shot), output);
+
+        var image = Rl.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var colors = Rl.LoadImageColors(image);
+            try
+            {
+                var pixels = new ReadOnlySpan<RlColor>(colors, image.Width * image.Height);
+                var counts = new Dictionary<int, int>();
+                foreach (var c in pixels)
+                {
+                    int key = (c.R << 16) | (c.G << 8) | c.B;
+                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                }
+                int most = counts.Values.Max();
+                Assert.True(counts.Count > 200, $"only {counts.Count} colours: the picture is blank or flat");
+                Assert.True(most < pixels.Length * 0.6, $"one colour covers {most * 100 / pixels.Length}% of the picture");
+
+                // The label sits on a dark panel at the top: its letters are the bright pixels there.
+                int bright = 0, dark = 0, area = 0;
+                for (int y = 40; y < 100; y++)
+                {
+                    for (int x = 60; x < 480; x++)
+                    {
+                        var c = pixels[y * image.Width + x];
+                        int luma = (c.R * 3 + c.G * 6 + c.B) / 10;
+                        bright += luma > 200 ? 1 : 0;
+                        dark += luma < 60 ? 1 : 0;
+                        area++;
+                    }
+                }
+                Assert.True(dark > area / 2, $"the label panel is missing ({dark} of {area} pixels dark)");
+                Assert.InRange(bright, area / 50, area / 2);
+            }
+            finally
+            {
+                Rl.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
+    public void A_screenshot_without_frames_is_refused_before_any_window_opens()
+    {
+        var (exit, output) = VirtualDisplay.RunGame(["--screenshot", Path.Combine(folder, "x.png")], TimeSpan.FromSeconds(30));
+        Assert.Equal(2, exit);
+        Assert.Contains("--frames", output);
+        Assert.False(File.Exists(Path.Combine(folder, "x.png")));
+    }
+}
