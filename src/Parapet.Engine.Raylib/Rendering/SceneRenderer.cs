@@ -104,10 +104,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = GpuSpace.View(cameraPosition, cameraRotation);
         var projection = GpuSpace.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip);
         Begin3D(view, projection);
-        if (settings.Skybox is { } skyMaterial)
-        {
-            stats.DrawCalls += DrawSky(skyMaterial, cameraPosition);
-        }
         lit.SetFrame(lighting);
         if (InstancingAvailable)
         {
@@ -115,6 +111,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
         stats.DrawCalls += Draw(opaque, depthPass: false);
+        if (settings.Skybox is { } skyMaterial)
+        {
+            // After the opaque pass, so the sky is shaded only where nothing covers it.
+            stats.DrawCalls += DrawSky(skyMaterial, cameraPosition);
+        }
         if (transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -268,7 +269,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return 0;
         }
         sky.Set(skyMaterial, lighting.SunDirection, lighting.SunColor);
-        Rlgl.DisableDepthTest();
+        // The dome sits on the far plane: the depth test keeps it behind everything, and it
+        // writes no depth of its own.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var pieces = dome.Parts(0);
@@ -278,7 +280,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
         return pieces.Length;
     }
 

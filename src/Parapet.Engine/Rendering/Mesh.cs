@@ -144,10 +144,15 @@ public sealed class Mesh
     /// <summary>Tells the renderer that arrays were edited in place.</summary>
     public void MarkChanged() => Version++;
 
-    /// <summary>Smooth normals from the triangles: each vertex gets the area-weighted mean of its faces.</summary>
+    /// <summary>
+    /// Smooth normals from the triangles: each vertex gets the area-weighted mean of its faces.
+    /// The normals array is reused when it has the right length, so a mesh reshaped every frame
+    /// allocates nothing.
+    /// </summary>
     public void RecalculateNormals()
     {
-        var result = new Vector3[vertices.Length];
+        var result = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
+        Array.Clear(result);
         foreach (var tris in subMeshes)
         {
             for (int i = 0; i + 2 < tris.Length; i += 3)

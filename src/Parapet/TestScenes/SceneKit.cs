@@ -59,3 +59,34 @@ internal sealed class Spin : Component, IFrameUpdate
 
     public void OnFrame() => Transform.Rotate(new Vector3(0f, DegreesPerSecond * Time.DeltaTime, 0f));
 }
+
+/// <summary>Ripples a subdivided plane every frame: a mesh whose vertices game code changes.</summary>
+internal sealed class Flag : Component, IFirstRun, IFrameUpdate
+{
+    Mesh? mesh;
+    Vector3[] rest = [];
+
+    public void OnFirstRun()
+    {
+        mesh = GetComponent<MeshRenderer>()?.Mesh;
+        rest = mesh is null ? [] : (Vector3[])mesh.Vertices.Clone();
+    }
+
+    public void OnFrame()
+    {
+        if (mesh is null)
+        {
+            return;
+        }
+        var v = mesh.Vertices;
+        float t = Time.GameTime;
+        for (int i = 0; i < v.Length; i++)
+        {
+            // Fixed along the pole (x = -0.5), free at the far edge.
+            float along = rest[i].X + 0.5f;
+            v[i] = rest[i] + new Vector3(0f, MathF.Sin(t * 4f + along * 7f + rest[i].Z * 2f) * 0.25f * along, 0f);
+        }
+        mesh.MarkChanged();
+        mesh.RecalculateNormals();
+    }
+}

@@ -56,6 +56,23 @@ internal static class ShowcaseScene
         lamp.Range = 6f;
         lamp.Transform.Position = new Vector3(-2.6f, 2.6f, 3.5f);
 
+        var checker = new Texture(64, 64, "Checker") { Wrap = TextureWrap.Repeat, Filter = TextureFilter.Point };
+        for (int y = 0; y < 64; y++)
+        {
+            for (int x = 0; x < 64; x++)
+            {
+                checker.SetPixel(x, y, ((x / 8) + (y / 8)) % 2 == 0 ? new Color(0.95f, 0.95f, 0.92f) : new Color(0.25f, 0.3f, 0.4f));
+            }
+        }
+        var tiles = new Material("Tiles") { Texture = checker, TextureScale = new Vector2(2f, 2f) };
+        SceneKit.Piece("Tiled crate", box, tiles, new Vector3(-3.6f, 0.8f, 2.8f), new Vector3(1.6f, 1.6f, 1.6f), rotation: Space.Euler(0f, 20f, 0f));
+
+        SceneKit.Piece("Pole", Primitives.Cylinder(0.05f, 1f, 12), roof, new Vector3(5.2f, 2f, 13f), new Vector3(1f, 4f, 1f));
+        var flagMaterial = new Material("Flag") { Color = new Color(0.9f, 0.25f, 0.3f) };
+        var flag = SceneKit.Piece("Flag", Primitives.Plane(1f, 1f, 12), flagMaterial, new Vector3(5.2f + 0.9f, 3.4f, 13f), new Vector3(1.8f, 1f, 1.1f),
+            isStatic: false, rotation: Space.Euler(-90f, 0f, 0f));
+        flag.SceneObject.AddComponent<Flag>();
+
         var sign = new SceneObject("Sign").AddComponent<WorldText>();
         sign.Content = "<b>JUMP!</b>";
         sign.FontSize = 0.8f;
