@@ -17,13 +17,15 @@ public sealed class LevelPalette
 
     public Material Roof { get; } = Lit("Roof Tar", 0.27f, 0.28f, 0.30f);
 
+    public Material RoofSeam { get; } = Lit("Roof Seam", 0.42f, 0.43f, 0.45f);
+
     public Material Parapet { get; } = Lit("Parapet", 0.72f, 0.71f, 0.68f);
 
     public Material ParapetCap { get; } = Lit("Parapet Cap", 0.85f, 0.84f, 0.81f);
 
     public Material Windows { get; } = Lit("Windows", 0.16f, 0.22f, 0.30f);
 
-    public Material LitWindows { get; } = new("Lit Windows") { Color = new Color(0.95f, 0.82f, 0.55f), Emission = new Color(0.55f, 0.42f, 0.22f) };
+    public Material LitWindows { get; } = new("Lit Windows") { Color = new Color(0.85f, 0.74f, 0.50f), Emission = new Color(0.30f, 0.22f, 0.10f) };
 
     public Material Metal { get; } = Lit("Metal", 0.70f, 0.72f, 0.75f);
 

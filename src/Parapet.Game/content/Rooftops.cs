@@ -34,10 +34,27 @@ public static class Rooftops
         solid.Center = new Vector3(0f, -height * 0.5f, 0f);
         solid.Size = new Vector3(size.X, height, size.Z);
 
+        AddRoofSeams(root.Transform, palette, top, size);
         AddParapets(root.Transform, palette, top, size, parapet);
         AddWindowBands(root.Transform, palette, top, size, height, rng);
         AddClutter(root.Transform, palette, top, size, props ?? PickClutter(size, rng), rng);
         return root;
+    }
+
+    /// <summary>Light seams across the tar every few metres: they show the runner's speed on a plain roof.</summary>
+    static void AddRoofSeams(Transform parent, LevelPalette palette, Vector3 top, Vector3 size)
+    {
+        const float spacing = 3f;
+        int seams = (int)(size.Z / spacing);
+        for (int k = 1; k <= seams; k++)
+        {
+            float z = top.Z - size.Z * 0.5f + k * spacing;
+            if (z > top.Z + size.Z * 0.5f - 0.5f)
+            {
+                break;
+            }
+            LevelParts.Block(parent, "Roof Seam", LevelMeshes.Box, palette.RoofSeam, new Vector3(top.X, top.Y + 0.005f, z), new Vector3(size.X - 0.1f, 0.01f, 0.12f), Solidity.None);
+        }
     }
 
     static void AddParapets(Transform parent, LevelPalette palette, Vector3 top, Vector3 size, string mode)

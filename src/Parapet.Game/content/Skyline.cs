@@ -24,7 +24,7 @@ public static class Skyline
         {
             for (int i = 0; i < palette.Distant.Length; i++)
             {
-                palette.Distant[i].Color = Color.Lerp(city, horizon, i * 0.3f);
+                palette.Distant[i].Color = Color.Lerp(city, horizon, i * 0.15f);
             }
         }
 
@@ -32,8 +32,8 @@ public static class Skyline
         settings.Skybox = SkyMaterial.Create("Sky", zenith, horizon, ground);
         settings.FogEnabled = true;
         settings.FogColor = horizon;
-        settings.FogStart = 60f;
-        settings.FogEnd = 420f;
+        settings.FogStart = 90f;
+        settings.FogEnd = 700f;
         settings.AmbientColor = Color.Lerp(zenith, Color.White, 0.45f) * 0.55f;
         settings.CustomReflection = new ReflectionMap("City Haze", horizon, 0.2f);
 
