@@ -99,7 +99,7 @@ public static class AppCommandLine
         }
         options = new LaunchOptions
         {
-            DataDirectory = DataFolder.Resolve(parse.GetValue(DataDir)),
+            DataDirectory = parse.GetValue(DataDir) is { Length: > 0 } given ? Path.GetFullPath(given) : Parapet.Engine.DataFolder.Default(),
             Headless = headless,
             Frames = frames,
             Screenshot = screenshot,

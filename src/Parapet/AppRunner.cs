@@ -7,7 +7,8 @@ namespace Parapet;
 /// <summary>
 /// Starts the app: the world, the start-up scene, the window (unless headless), then the frame
 /// loop until the window closes, the game quits or the frame count runs out. Quitting raises the
-/// quit notification before the process ends.
+/// quit notification, then writes the store. Test scenes keep an in-memory store, so checking the
+/// renderer never touches the player's saved data.
 /// </summary>
 public static class AppRunner
 {
@@ -30,6 +31,10 @@ public static class AppRunner
     static int RunWorld(LaunchOptions options)
     {
         using var world = new World();
+        if (options.TestScene is null)
+        {
+            world.Store = KeyValueStore.Open(options.DataDirectory);
+        }
         RaylibWindow? window = null;
         if (!options.Headless)
         {
@@ -53,6 +58,7 @@ public static class AppRunner
         finally
         {
             world.App.RaiseQuitting();
+            world.Store.Save();
             window?.Dispose();
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Parapet.Engine;
 using Parapet.Engine.Rendering;
+using Parapet.Engine.UI;
 
 namespace Parapet.Bench.FrameTime;
 
@@ -68,6 +69,32 @@ internal static class BenchScene
         {
             Add(world, $"Box {i}", box, Palette[i % Palette.Length], boxes[i]);
         }
+    }
+
+    /// <summary>A HUD of about sixty elements: rows of labels with rich text, icons, bars and a radial gauge.</summary>
+    public static void BuildHud(World world)
+    {
+        var canvas = new SceneObject(world, "Canvas").AddComponent<Canvas>();
+        for (int row = 0; row < 15; row++)
+        {
+            var line = Element(world, $"Row {row}", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0f, -80f - row * 110f), new Vector2(1000f, 100f));
+            line.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.35f);
+            var icon = Element(world, "Icon", line.Transform, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(80f, 80f)).AddComponent<Image>();
+            icon.Color = new Color(1f, 0.8f, 0.2f);
+            var label = Element(world, "Label", line.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(700f, 90f)).AddComponent<Text>();
+            label.Content = $"Level <b>{row + 1}</b> <color=#FFD54A>{(row + 1) * 125} coins</color>";
+            label.FontSize = 44f;
+            var gauge = Element(world, "Gauge", line.Transform, new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(80f, 80f)).AddComponent<Image>();
+            gauge.FillMethod = row % 2 == 0 ? FillMethod.Radial : FillMethod.Horizontal;
+            gauge.FillAmount = (row + 1) / 16f;
+        }
+    }
+
+    static SceneObject Element(World world, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(world, name, parent);
+        o.AddComponent<UIRect>().Place(anchor, position, size);
+        return o;
     }
 
     static void Add(World world, string name, Mesh mesh, Material material, Matrix4x4 matrix)

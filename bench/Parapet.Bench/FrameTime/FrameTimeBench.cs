@@ -40,6 +40,8 @@ internal static class FrameTimeBench
                 Print($"bare raylib loop, {label}", baseline, boxes + 2 + (shadows ? boxes + 1 : 0));
                 Console.WriteLine($"| ratio Parapet / bare, {label} | {parapet.Median / baseline.Median:0.00} | {parapet.P90 / baseline.P90:0.00} | | |");
             }
+            var hud = MeasureParapet(window, boxes, true, warmup, frames, out int hudCalls, hud: true);
+            Print($"Parapet renderer, with shadows and a 60-element HUD ({window.Ui.ItemsDrawn} drawn)", hud, hudCalls);
         }
         finally
         {
@@ -48,11 +50,15 @@ internal static class FrameTimeBench
         return 0;
     }
 
-    static Result MeasureParapet(RaylibWindow window, int boxes, bool shadows, int warmup, int frames, out int drawCalls)
+    static Result MeasureParapet(RaylibWindow window, int boxes, bool shadows, int warmup, int frames, out int drawCalls, bool hud = false)
     {
         using var world = new World();
         window.Attach(world);
         BenchScene.Build(world, boxes, shadows);
+        if (hud)
+        {
+            BenchScene.BuildHud(world);
+        }
         var result = Measure(warmup, frames, () => world.Step(1f / 60f));
         var stats = window.Scene.Stats;
         drawCalls = stats.DrawCalls + stats.ShadowDrawCalls;

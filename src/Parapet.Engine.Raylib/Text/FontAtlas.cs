@@ -16,13 +16,17 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     static readonly int[] Codepoints = BuildCodepoints();
 
-    readonly Font regularSmall, regularLarge, boldSmall, boldLarge;
+    readonly FontFace regularSmall, regularLarge, boldSmall, boldLarge;
     readonly List<Font> owned = [];
 
     FontAtlas(string regularPath, string boldPath)
     {
-        bool regular = TryLoad(regularPath, out regularSmall, out regularLarge);
-        bool bold = TryLoad(boldPath, out boldSmall, out boldLarge);
+        bool regular = TryLoad(regularPath, out var rs, out var rl);
+        bool bold = TryLoad(boldPath, out var bs, out var bl);
+        regularSmall = new FontFace(rs);
+        regularLarge = new FontFace(rl);
+        boldSmall = new FontFace(bs);
+        boldLarge = new FontFace(bl);
         if (!regular && bold)
         {
             (regularSmall, regularLarge) = (boldSmall, boldLarge);
@@ -34,7 +38,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         else if (!regular && !bold)
         {
             Log.Warning($"Font '{regularPath}' could not be loaded; texts use the built-in pixel font.");
-            regularSmall = regularLarge = boldSmall = boldLarge = Rl.GetFontDefault();
+            regularSmall = regularLarge = boldSmall = boldLarge = new FontFace(Rl.GetFontDefault());
         }
         IsTrueType = regular || bold;
     }
@@ -46,18 +50,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         new(Path.Combine(fontsDirectory, "OpenSans-Regular.ttf"), Path.Combine(fontsDirectory, "OpenSans-Bold.ttf"));
 
     /// <summary>The atlas to draw text of a pixel size with.</summary>
-    public Font Select(float size, bool bold) => size >= LargeFrom
+    public FontFace Select(float size, bool bold) => size >= LargeFrom
         ? (bold ? boldLarge : regularLarge)
         : (bold ? boldSmall : regularSmall);
-
-    /// <summary>Horizontal advance of a character in pixels at a size.</summary>
-    public static float Advance(in Font font, int codepoint, float size)
-    {
-        int index = Rl.GetGlyphIndex(font, codepoint);
-        var glyph = font.Glyphs[index];
-        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
-        return advance * (size / font.BaseSize);
-    }
 
     bool TryLoad(string path, out Font small, out Font large)
     {
@@ -120,5 +115,53 @@ internal sealed unsafe class FontAtlas : IDisposable
             Rl.UnloadFont(font);
         }
         owned.Clear();
+    }
+}
+
+/// <summary>One rasterised atlas with a table from character to glyph, so text layout makes no native calls per glyph.</summary>
+internal sealed unsafe class FontFace
+{
+    const int TableSize = 0x2200;
+
+    readonly int[] table = new int[TableSize];
+
+    public FontFace(Font font)
+    {
+        Font = font;
+        for (int cp = 0; cp < TableSize; cp++)
+        {
+            table[cp] = -1;
+        }
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            int cp = font.Glyphs[i].Value;
+            if ((uint)cp < TableSize)
+            {
+                table[cp] = i;
+            }
+        }
+    }
+
+    public Font Font { get; }
+
+    /// <summary>The glyph of a character; characters the atlas lacks show as '?' (raylib's choice too).</summary>
+    public int Index(int codepoint)
+    {
+        int index = (uint)codepoint < TableSize ? table[codepoint] : -1;
+        if (index < 0)
+        {
+            index = table['?'] >= 0 ? table['?'] : 0;
+        }
+        return index;
+    }
+
+    /// <summary>Horizontal advance of a character in pixels at a size.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        var font = Font;
+        int index = Index(codepoint);
+        var glyph = font.Glyphs[index];
+        float advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
+        return advance * (size / font.BaseSize);
     }
 }

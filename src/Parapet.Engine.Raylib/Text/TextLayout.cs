@@ -50,7 +50,7 @@ internal sealed unsafe class TextLayout
     public void Add(ReadOnlySpan<char> text, float size, bool bold, bool italic, Color color)
     {
         var tint = RaylibColor.ToBytes(color);
-        var font = fonts.Select(size, bold);
+        var face = fonts.Select(size, bold);
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
@@ -62,7 +62,7 @@ internal sealed unsafe class TextLayout
             {
                 Codepoint = cp,
                 Size = size,
-                Advance = cp == '\n' ? 0f : FontAtlas.Advance(font, cp, size),
+                Advance = cp == '\n' ? 0f : face.Advance(cp, size),
                 Bold = bold,
                 Italic = italic,
                 Color = tint,
@@ -200,8 +200,9 @@ internal sealed unsafe class TextLayout
         {
             return;
         }
-        var font = fonts.Select(glyph.Size, glyph.Bold);
-        int index = Rl.GetGlyphIndex(font, glyph.Codepoint);
+        var face = fonts.Select(glyph.Size, glyph.Bold);
+        var font = face.Font;
+        int index = face.Index(glyph.Codepoint);
         var rec = font.Recs[index];
         var info = font.Glyphs[index];
         float scale = glyph.Size / font.BaseSize;
