@@ -17,6 +17,7 @@ internal sealed class StaticBatches : IDisposable
     readonly List<StaticBatch> batches = [];
     readonly List<MeshRenderer> members = [];
     readonly List<int> memberTransformVersions = [];
+    readonly List<int> memberMeshVersions = [];
     int builtVersion = -1;
 
     public IReadOnlyList<StaticBatch> Batches => batches;
@@ -30,6 +31,11 @@ internal sealed class StaticBatches : IDisposable
         for (int i = 0; i < members.Count; i++)
         {
             var renderer = members[i];
+            if (renderer.IsAlive && renderer.Mesh is { } mesh && mesh.Version != memberMeshVersions[i])
+            {
+                // Reshaping a merged mesh is allowed, only costly: the batches are built again.
+                dirty = true;
+            }
             if (renderer.IsAlive && renderer.Transform.Version != memberTransformVersions[i])
             {
                 var state = RendererState.Of(renderer);
@@ -68,6 +74,7 @@ internal sealed class StaticBatches : IDisposable
             }
             members.Add(renderer);
             memberTransformVersions.Add(renderer.Transform.Version);
+            memberMeshVersions.Add(mesh.Version);
             if (!mesh.Validate(out var problem))
             {
                 Log.Error($"Mesh '{mesh.Name}' of '{renderer.Name}' is not drawn: {problem}.");
@@ -109,6 +116,7 @@ internal sealed class StaticBatches : IDisposable
         batches.Clear();
         members.Clear();
         memberTransformVersions.Clear();
+        memberMeshVersions.Clear();
     }
 
     public void Dispose() => Release();
