@@ -1,7 +1,13 @@
+using Raylib_cs;
+
 namespace Parapet.Engine.Raylib;
 
-/// <summary>Saves what has been drawn this frame (before the buffers swap) as a PNG.</summary>
-internal static class Screenshot
+/// <summary>
+/// Saves what has been drawn this frame (before the buffers swap) as a PNG. raylib picks the
+/// format from the file name, so a name without ".png" is encoded in memory as PNG and written
+/// as given.
+/// </summary>
+internal static unsafe class Screenshot
 {
     public static bool Save(string path)
     {
@@ -13,8 +19,15 @@ internal static class Screenshot
                 Directory.CreateDirectory(folder);
             }
             var image = Rl.LoadImageFromScreen();
-            bool ok = Rl.ExportImage(image, full);
-            Rl.UnloadImage(image);
+            bool ok;
+            try
+            {
+                ok = full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? Rl.ExportImage(image, full) : WritePng(image, full);
+            }
+            finally
+            {
+                Rl.UnloadImage(image);
+            }
             if (ok)
             {
                 Log.Info($"Screenshot saved to {full}");
@@ -29,6 +42,26 @@ internal static class Screenshot
         {
             Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
             return false;
+        }
+    }
+
+    static bool WritePng(Image image, string path)
+    {
+        int size = 0;
+        using var type = ".png".ToUtf8Buffer();
+        byte* data = Rl.ExportImageToMemory(image, type.AsPointer(), &size);
+        if (data == null || size <= 0)
+        {
+            return false;
+        }
+        try
+        {
+            File.WriteAllBytes(path, new ReadOnlySpan<byte>(data, size).ToArray());
+            return true;
+        }
+        finally
+        {
+            Rl.MemFree(data);
         }
     }
 }
