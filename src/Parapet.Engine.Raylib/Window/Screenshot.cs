@@ -1,13 +1,7 @@
-using Raylib_cs;
-
 namespace Parapet.Engine.Raylib;
 
-/// <summary>
-/// Saves what has been drawn this frame (before the buffers swap) as a PNG. raylib picks the
-/// format from the file name, so a name without ".png" is encoded in memory as PNG and written
-/// as given.
-/// </summary>
-internal static unsafe class Screenshot
+/// <summary>Saves what has been drawn this frame (before the buffers swap) as a PNG.</summary>
+internal static class Screenshot
 {
     public static bool Save(string path)
     {
@@ -19,15 +13,8 @@ internal static unsafe class Screenshot
                 Directory.CreateDirectory(folder);
             }
             var image = Rl.LoadImageFromScreen();
-            bool ok;
-            try
-            {
-                ok = full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? Rl.ExportImage(image, full) : WritePng(image, full);
-            }
-            finally
-            {
-                Rl.UnloadImage(image);
-            }
+            bool ok = Rl.ExportImage(image, full);
+            Rl.UnloadImage(image);
             if (ok)
             {
                 Log.Info($"Screenshot saved to {full}");
@@ -42,26 +29,6 @@ internal static unsafe class Screenshot
         {
             Log.Error($"Screenshot could not be written to '{path}': {e.Message}");
             return false;
-        }
-    }
-
-    static bool WritePng(Image image, string path)
-    {
-        int size = 0;
-        using var type = ".png".ToUtf8Buffer();
-        byte* data = Rl.ExportImageToMemory(image, type.AsPointer(), &size);
-        if (data == null || size <= 0)
-        {
-            return false;
-        }
-        try
-        {
-            File.WriteAllBytes(path, new ReadOnlySpan<byte>(data, size).ToArray());
-            return true;
-        }
-        finally
-        {
-            Rl.MemFree(data);
         }
     }
 }
