@@ -63,40 +63,10 @@ public sealed class TweenRunner : IFrameSystem
     }
 
     /// <summary>Jumps every running tween of <paramref name="target"/> to its end; returns how many there were.</summary>
-    public int Complete(object target, bool withCallbacks = false)
-    {
-        int n = 0;
-        // Callbacks may start new tweens of the same target; those are not part of this call.
-        int count = tweens.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var tween = tweens[i];
-            if (IsMine(tween) && ReferenceEquals(tween.Target, target))
-            {
-                tween.Complete(withCallbacks);
-                n++;
-            }
-        }
-        Compact();
-        return n;
-    }
+    public int Complete(object target, bool withCallbacks = false) => ForTarget(target, complete: true, withCallbacks);
 
     /// <summary>Stops every running tween of <paramref name="target"/> where it is; returns how many there were.</summary>
-    public int Kill(object target)
-    {
-        int n = 0;
-        for (int i = 0; i < tweens.Count; i++)
-        {
-            var tween = tweens[i];
-            if (IsMine(tween) && ReferenceEquals(tween.Target, target))
-            {
-                tween.Kill();
-                n++;
-            }
-        }
-        Compact();
-        return n;
-    }
+    public int Kill(object target) => ForTarget(target, complete: false, withCallbacks: false);
 
     public bool IsTweening(object target)
     {
@@ -111,17 +81,7 @@ public sealed class TweenRunner : IFrameSystem
     }
 
     /// <summary>Stops every tween of this world (for example when tearing a world down).</summary>
-    public void KillAll()
-    {
-        for (int i = 0; i < tweens.Count; i++)
-        {
-            if (IsMine(tweens[i]))
-            {
-                tweens[i].Kill();
-            }
-        }
-        Compact();
-    }
+    public void KillAll() => ForTarget(null, complete: false, withCallbacks: false);
 
     internal T Play<T>(T tween)
         where T : Tween
@@ -134,6 +94,41 @@ public sealed class TweenRunner : IFrameSystem
 
     /// <summary>Hands a tween over to a sequence.</summary>
     internal void Release(Tween tween) => tween.Runner = null;
+
+    int ForTarget(object? target, bool complete, bool withCallbacks)
+    {
+        int n = 0;
+        // Callbacks may start new tweens of the same target (not part of this call) or complete
+        // other targets; the list keeps its order until the outermost walk is over.
+        int count = tweens.Count;
+        walking++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var tween = tweens[i];
+                if (!IsMine(tween) || (target is not null && !ReferenceEquals(tween.Target, target)))
+                {
+                    continue;
+                }
+                if (complete)
+                {
+                    tween.Complete(withCallbacks);
+                }
+                else
+                {
+                    tween.Kill();
+                }
+                n++;
+            }
+        }
+        finally
+        {
+            walking--;
+        }
+        Compact();
+        return n;
+    }
 
     bool IsMine(Tween tween) => tween.IsActive && ReferenceEquals(tween.Runner, this);
 

@@ -78,6 +78,28 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Callbacks_that_complete_other_targets_or_start_tweens_keep_the_runner_consistent()
+    {
+        var a = new SceneObject("A").Transform;
+        var b = new SceneObject("B").Transform;
+        var c = new SceneObject("C").Transform;
+        c.TweenLocalX(1f, 5f);
+        b.TweenLocalX(2f, 5f).OnComplete(() => a.TweenLocalX(9f, 0.1f));
+        a.TweenLocalX(3f, 5f).OnComplete(() => Tweens.Complete(b, withCallbacks: true));
+        a.TweenLocalScale(new Vector3(2f), 5f);
+
+        Assert.Equal(2, Tweens.Complete(a, withCallbacks: true));
+
+        Assert.Equal(2f, b.LocalPosition.X);
+        Assert.Equal(new Vector3(2f), a.LocalScale);
+        Assert.True(Tweens.IsTweening(a));
+        Assert.True(Tweens.IsTweening(c));
+        Assert.Equal(2, Tweens.ActiveCount);
+        Frames(2);
+        Assert.Equal(9f, a.LocalPosition.X);
+    }
+
+    [Fact]
     public void Killing_stops_where_it_is()
     {
         int done = 0;
