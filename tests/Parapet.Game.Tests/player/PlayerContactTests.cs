@@ -166,3 +166,23 @@ public class PlayerContactTests
         Assert.Equal(pushed ? v.Z : 0f, body.Velocity.Z, 3);
     }
 }
+
+public class LandingDipWithHeadBobTests
+{
+    [Fact]
+    public void The_dip_shows_over_the_head_bob_and_the_head_bob_takes_the_holder_back_afterwards()
+    {
+        using var f = new RunnerFixture();
+        f.Run();
+        f.StartRun();
+        f.RunSeconds(0.6f);
+        var holder = f.Player.cameraHolder!;
+
+        f.Player.OnContact(new PlayerContact(null, f.Roof!.SceneObject, f.Body.Position, -Vector3.UnitY, new Vector3(0f, -20f, 0f), true));
+        f.Run(6);
+        Assert.True(holder.LocalPosition.Y < RunnerGraphs.HolderHeight - 0.5f, $"no dip: {holder.LocalPosition.Y}");
+
+        f.RunSeconds(0.5f);
+        Assert.InRange(holder.LocalPosition.Y, RunnerGraphs.HolderHeight - 0.06f, RunnerGraphs.HolderHeight + 0.01f);
+    }
+}

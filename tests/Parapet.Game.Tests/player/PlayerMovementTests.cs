@@ -178,3 +178,55 @@ public class PlayerMovementTests
         Assert.True(f.Player.velocity.Z > 4f);
     }
 }
+
+public class PlayerRunTests
+{
+    [Fact]
+    public void Running_off_an_edge_carries_the_runner_over_a_gap_onto_a_lower_roof()
+    {
+        using var f = new RunnerFixture(roof: false);
+        RunnerFixture.AddBox("Near Roof", new Vector3(0f, -0.5f, 5f), new Vector3(8f, 1f, 20f)); // ends at z = 15
+        RunnerFixture.AddBox("Far Roof", new Vector3(0f, -2f, 27f), new Vector3(8f, 1f, 20f)); // from z = 17, 1.5 lower
+        f.Run();
+        f.StartRun();
+
+        f.RunSeconds(6f);
+
+        Assert.True(f.Body.Position.Z > 20f, $"did not get across: {f.Body.Position}");
+        Assert.Equal(-1.5f, f.Body.Position.Y, 1);
+        Assert.True(f.Player.isGrounded);
+        Assert.InRange(f.Player.velocity.Z, 4.5f, 5.5f); // held near the base speed
+    }
+
+    [Fact]
+    public void A_drag_through_the_slide_input_steers_the_running_runner()
+    {
+        using var world = new World { RethrowHookExceptions = true };
+        GameManager.gameState = GameState.Paused;
+        new SceneObject("Settings").AddComponent<GameSettings>();
+        world.Clock.FixedDeltaTime = 1f / 60f;
+        RunnerFixture.AddBox("Roof", new Vector3(0f, -0.5f, 50f), new Vector3(40f, 1f, 200f));
+        Parapet.Engine.Rendering.Screen.SetSize(world, 540, 960, hasWindow: false);
+        var pointer = ScriptedInput.Attach(world);
+        var player = PlayerFactory.Build(world, Vector3.Zero, Quaternion.Identity, new SlideInput());
+        world.RunFrames(1);
+        GameEvents.CallStart();
+        GameManager.gameState = GameState.Running;
+
+        pointer.PressPointer(new Vector2(270f, 300f));
+        for (int i = 1; i <= 30; i++)
+        {
+            world.Step(1f / 60f);
+            pointer.MovePointer(new Vector2(270f + i * 19.2f, 300f)); // 0.02 screen heights a frame: 0.1 degree
+        }
+        world.RunFrames(120);
+
+        float yaw = Space.SignedDegrees(Space.ToEuler(Space.LookRotation(player.cameraForward, Space.Up)).Y);
+        Assert.InRange(yaw, 2.8f, 3.1f);
+        Assert.True(player.Transform.Position.X > 0.05f, "thrust follows the view to the right");
+
+        player.SceneObject.Destroy();
+        world.Step(0f);
+        GameManager.gameState = GameState.Paused;
+    }
+}
