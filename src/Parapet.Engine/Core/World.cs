@@ -25,6 +25,7 @@ public sealed class World : IDisposable
     readonly List<IInputSystem> inputSystems = [];
     readonly Dictionary<Type, object> services = [];
     int constructionDepth;
+    bool disposed;
 
     public World()
     {
@@ -207,11 +208,36 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Tears the world down: every object is destroyed (so components drop their process-wide
+    /// subscriptions in their destroyed hooks), then the world stops being current.
+    /// </summary>
     public void Dispose()
     {
-        if (ReferenceEquals(current, this))
+        if (disposed)
         {
-            current = null;
+            return;
+        }
+        disposed = true;
+        var previous = current;
+        current = this;
+        try
+        {
+            DestroyAll(Scenes.Active);
+            DestroyAll(Scenes.Survivors);
+            ProcessDestroyQueue();
+        }
+        finally
+        {
+            current = ReferenceEquals(previous, this) ? null : previous;
+        }
+    }
+
+    void DestroyAll(Scene scene)
+    {
+        for (int i = scene.Roots.Count - 1; i >= 0; i--)
+        {
+            Destroy(scene.Roots[i]);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Parapet.Engine;
 
 /// <summary>
@@ -29,7 +30,7 @@ public sealed class GameManager : Component, ICreated
     public void BUTTON_Play()
     {
         UIManager.Instance?.ToggleGame();
-        var tutorialPanel = TutorialPanel;
+        var tutorialPanel = GameUI.Instance?.tutorialPanel;
         if (tutorialPanel is not null && !tutorialPanel.ActiveSelf
             && SaveDataManager.SaveData.levelsCompleted <= TutorialLevelsCompletedLimit)
         {
@@ -40,9 +41,6 @@ public sealed class GameManager : Component, ICreated
         gameState = GameState.Running;
     }
 
-    /// <summary>The HUD's how-to-play panel; the level's screens set it.</summary>
-    internal static SceneObject? TutorialPanel { get; set; }
-
     public void Finish(bool win)
     {
         if (gameState == GameState.Paused)
@@ -52,6 +50,10 @@ public sealed class GameManager : Component, ICreated
         if (win)
         {
             UIManager.Instance?.ToggleWin();
+            if (glassShatterEffect is not null && PlayerController.Instance is { } runner)
+            {
+                World.Instantiate(glassShatterEffect, runner.Transform.Position, Quaternion.Identity);
+            }
             var sounds = SoundsManager.Instance;
             sounds?.PlayGlassBreakSound();
             sounds?.PlayWinSound();
@@ -71,12 +73,17 @@ public sealed class GameManager : Component, ICreated
             save.levelsCompleted += 1;
             save.coins += save.coinsCollectedInLevel;
         }
+        else
+        {
+            PlayerController.Instance?.Die();
+        }
     }
 
     public void SaveMeUsed()
     {
         gameState = GameState.Running;
         UIManager.Instance?.ToggleGame();
+        PlayerController.Instance?.Revive();
     }
 
     public void BUTTON_NextLevel()

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Numerics;
+using KestroTools;
+using Parapet.Engine;
+using Parapet.Engine.UI;
+
+/// <summary>
+/// The in-game HUD: the run's progress as a percentage and the coins of this level. Passing the
+/// finish's depth wins the run even without touching the finish trigger.
+/// </summary>
+public sealed class GameUI : Component, ICreated, IFirstRun, IFrameUpdate
+{
+    public const float CoinPopScale = 3f;
+    public const float CoinPopSeconds = 0.3f;
+
+    public static GameUI? Instance { get; private set; }
+
+    public Text? percentageText;
+    public Text? coinsCollectedText;
+    public SceneObject? tutorialPanel;
+
+    public float startZ;
+    public float endZ;
+    public float length;
+
+    int shownPercentage = int.MinValue;
+    Vector3 coinTextRestScale = Vector3.One;
+
+    public void OnCreated() => Instance = this;
+
+    public void OnFirstRun()
+    {
+        startZ = PlayerController.Instance?.Transform.Position.Z ?? 0f;
+        endZ = Finish.Instance?.Transform.Position.Z ?? startZ;
+        length = endZ - startZ;
+        if (coinsCollectedText is not null)
+        {
+            coinTextRestScale = coinsCollectedText.Transform.LocalScale;
+        }
+    }
+
+    public void OnFrame()
+    {
+        var player = PlayerController.Instance;
+        if (player is null || !player.IsAlive)
+        {
+            return;
+        }
+        float remaining = endZ - player.Transform.Position.Z;
+        float p = 100f - remaining / length * 100f;
+        ShowPercentage(p);
+        if (remaining <= 0f)
+        {
+            GameManager.Instance?.Finish(true);
+        }
+    }
+
+    public void UpdateCoinsCollected()
+    {
+        if (coinsCollectedText is null)
+        {
+            return;
+        }
+        var t = coinsCollectedText.Transform;
+        Tweens.Complete(t, withCallbacks: false);
+        var rest = t.LocalScale;
+        t.LocalScale = rest * CoinPopScale;
+        t.TweenLocalScale(rest, CoinPopSeconds);
+        coinsCollectedText.Content = SaveDataManager.SaveData.coinsCollectedInLevel.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The percentage as the HUD shows it: rounded to a whole number, then "%".</summary>
+    public static string FormatPercentage(float p) => float.IsFinite(p)
+        ? p.ToString("0", CultureInfo.InvariantCulture) + "%"
+        : "0%";
+
+    void ShowPercentage(float p)
+    {
+        if (percentageText is null)
+        {
+            return;
+        }
+        // Only re-format when the shown number changes, so the HUD allocates nothing per frame.
+        int rounded = float.IsFinite(p) ? (int)MathF.Round(p, MidpointRounding.AwayFromZero) : 0;
+        if (rounded == shownPercentage)
+        {
+            return;
+        }
+        shownPercentage = rounded;
+        percentageText.Content = FormatPercentage(p);
+    }
+}

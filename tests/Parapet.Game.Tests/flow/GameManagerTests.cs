@@ -1,0 +1,88 @@
+using Parapet.Engine;
+
+namespace Parapet.Game.Tests.Flow;
+
+public sealed class GameManagerTests : FlowFixture
+{
+    [Fact]
+    public void A_level_starts_paused_at_normal_speed_with_the_level_step()
+    {
+        Assert.Equal(GameState.Paused, GameManager.gameState);
+        Assert.Equal(1f, World.Clock.TimeScale);
+        Assert.Equal(0.01666667f, World.Clock.FixedDeltaTime);
+        Assert.Equal(60, World.Clock.TargetFrameRate);
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void The_first_play_press_opens_the_tutorial_panel_while_four_or_fewer_levels_are_won(int levelsCompleted, bool startsAtOnce)
+    {
+        Save.levelsCompleted = levelsCompleted;
+        int starts = 0;
+        void OnStart() => starts++;
+        GameEvents.OnStart += OnStart;
+        try
+        {
+            Manager.BUTTON_Play();
+            Assert.Equal(startsAtOnce ? GameState.Running : GameState.Paused, GameManager.gameState);
+            Assert.Equal(!startsAtOnce, GameUI.Instance!.tutorialPanel!.ActiveSelf);
+            Assert.Same(Screens.gamePanel, Screens.currentPanel);
+            if (!startsAtOnce)
+            {
+                Manager.BUTTON_Play();
+                Assert.Equal(GameState.Running, GameManager.gameState);
+            }
+            Assert.Equal(1, starts);
+        }
+        finally
+        {
+            GameEvents.OnStart -= OnStart;
+        }
+    }
+
+    [Fact]
+    public void Finish_switches_the_screen_then_tells_the_handlers_while_running_then_pauses()
+    {
+        Save.levelsCompleted = 5;
+        Manager.BUTTON_Play();
+        var seen = new List<string>();
+        void OnResults(bool win) => seen.Add($"{win}:{GameManager.gameState}:{ReferenceEquals(Screens.currentPanel, Screens.failPanel)}");
+        GameEvents.OnResults += OnResults;
+        try
+        {
+            Manager.Finish(false);
+            Assert.Equal(["False:Running:True"], seen);
+            Assert.Equal(GameState.Paused, GameManager.gameState);
+
+            // A second ending in the same run does nothing at all.
+            Manager.Finish(true);
+            Assert.Single(seen);
+            Assert.Same(Screens.failPanel, Screens.currentPanel);
+        }
+        finally
+        {
+            GameEvents.OnResults -= OnResults;
+        }
+    }
+
+    [Fact]
+    public void A_win_credits_the_level_once_and_a_loss_credits_nothing()
+    {
+        Save.levelsCompleted = 5;
+        Save.coins = 40;
+        Save.coinsCollectedInLevel = 300;
+        Manager.Finish(true); // paused: ignored
+        Assert.Equal((5, 40), (Save.levelsCompleted, Save.coins));
+
+        Manager.BUTTON_Play();
+        Manager.Finish(false);
+        Assert.Equal((5, 40), (Save.levelsCompleted, Save.coins));
+
+        Manager.SaveMeUsed();
+        Assert.Equal(GameState.Running, GameManager.gameState);
+        Manager.Finish(true);
+        Manager.Finish(true);
+        Assert.Equal((6, 340), (Save.levelsCompleted, Save.coins));
+    }
+}
