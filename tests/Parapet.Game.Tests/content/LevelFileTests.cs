@@ -1,5 +1,7 @@
 using Parapet.Engine;
 
+namespace Parapet.Game.Tests.Content;
+
 public class LevelFileTests
 {
     // The smallest level the validator accepts without a word: a roof to start on, a finish

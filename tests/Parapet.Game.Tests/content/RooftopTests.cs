@@ -2,6 +2,8 @@ using System.Numerics;
 using Parapet.Engine;
 using Parapet.Engine.Rendering;
 
+namespace Parapet.Game.Tests.Content;
+
 public class RooftopTests
 {
     static float GroundBelow(float x, float z)
