@@ -40,7 +40,22 @@ public static class AppCommandLine
         DefaultValueFactory = _ => 300,
     };
 
-    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes];
+    static readonly Option<int?> Level = new("--level")
+    {
+        Description = "Play level N (1-based, the number the level text shows) instead of the one the saved progress selects.",
+    };
+
+    static readonly Option<bool> Autopilot = new("--autopilot")
+    {
+        Description = "Let the bot play: it presses the buttons and steers towards the finish. With --headless --level N --frames F the last line printed is the run's result as JSON.",
+    };
+
+    static readonly Option<bool> AutopilotFail = new("--autopilot-fail")
+    {
+        Description = "With --autopilot: steer off the roofs into the death zone, to lose the run.",
+    };
+
+    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, Autopilot, AutopilotFail];
 
     /// <summary>The root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
     public static RootCommand Build(Func<LaunchOptions, int> run)
@@ -92,6 +107,19 @@ public static class AppCommandLine
             error = $"Unknown test scene '{scene}'; choose one of: {string.Join(", ", TestScenes.Catalog.Names)}.";
             return false;
         }
+        int? level = parse.GetValue(Level);
+        if (level is < 1)
+        {
+            error = "--level must be at least 1.";
+            return false;
+        }
+        bool autopilot = parse.GetValue(Autopilot);
+        bool autopilotFail = parse.GetValue(AutopilotFail);
+        if (autopilotFail && !autopilot)
+        {
+            error = "--autopilot-fail needs --autopilot.";
+            return false;
+        }
         if (boxes is < 0 or > 100_000)
         {
             error = "--test-boxes must be between 0 and 100000.";
@@ -105,6 +133,8 @@ public static class AppCommandLine
             Screenshot = screenshot,
             TestScene = scene,
             TestBoxes = boxes,
+            Level = level,
+            Autopilot = autopilot ? autopilotFail ? AutopilotGoal.DeathZone : AutopilotGoal.Finish : null,
         };
         return true;
     }

@@ -50,8 +50,22 @@ public static class AppRunner
             }
             window.Attach(world);
         }
+        RunReport? report = null;
         try
         {
+            if (options.IsHeadlessLevelRun)
+            {
+                report = HeadlessRun.Run(world, options.Level!.Value, options.Frames!.Value, options.Autopilot);
+                return 0;
+            }
+            if (options.TestScene is null)
+            {
+                LevelLaunch.Prepare(world, options.Level);
+                if (options.Autopilot is { } goal)
+                {
+                    Autopilot.Attach(world, goal);
+                }
+            }
             BuildStartScene(world, options);
             return Loop(world, window, options);
         }
@@ -60,6 +74,11 @@ public static class AppRunner
             world.App.RaiseQuitting();
             world.Store.Save();
             window?.Dispose();
+            if (report is { } result)
+            {
+                // The run's result is the last line the program prints.
+                Console.Out.WriteLine(result.ToJson());
+            }
         }
     }
 

@@ -20,4 +20,13 @@ public sealed record LaunchOptions
 
     /// <summary>Boxes in the "boxes" test scene.</summary>
     public int TestBoxes { get; init; } = 300;
+
+    /// <summary>The level to play (1-based) instead of the one the saved progress selects.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>What the bot plays for; null when a person plays.</summary>
+    public AutopilotGoal? Autopilot { get; init; }
+
+    /// <summary>A headless run of one level with a frame budget: it ends with the run's result and prints it as JSON.</summary>
+    public bool IsHeadlessLevelRun => Headless && TestScene is null && Level is not null && Frames is not null;
 }

@@ -1,0 +1,250 @@
+using System.Numerics;
+using Parapet.Engine;
+using Parapet.Engine.Rendering;
+using Parapet.Engine.UI;
+
+/// <summary>What the autopilot tries to do.</summary>
+public enum AutopilotGoal
+{
+    /// <summary>Follow the level's route to the finish.</summary>
+    Finish,
+
+    /// <summary>Turn hard off the course into the death zone below, to lose the run.</summary>
+    DeathZone,
+}
+
+/// <summary>
+/// A bot that plays like a person: it clicks Play, the tutorial panel's start and a hint's close
+/// button through the pointer and the UI's hit test, and steers by dragging the pointer sideways,
+/// so the runner reads it through the same input provider as a mouse. It follows the level's
+/// route by looking a few units ahead along it. It survives level loads and plays each new level.
+/// </summary>
+public sealed class Autopilot : Component, ICreated, IFrameUpdate
+{
+    public const string PlayButton = "Play";
+    public const string TutorialStartButton = "TutorialStart";
+    public const string HintCloseButton = "HintClose";
+
+    /// <summary>How far ahead along the route the bot aims, in units.</summary>
+    public const float LookAhead = 7f;
+
+    /// <summary>The largest turn the bot drags for in one frame, degrees.</summary>
+    public const float MaxTurnPerFrame = 4f;
+
+    /// <summary>Share of the heading error corrected per frame.</summary>
+    public const float TurnGain = 0.35f;
+
+    /// <summary>Frames between two clicks, so each click is its own press and release.</summary>
+    const int ClickSpacing = 3;
+
+    readonly List<Button> buttons = [];
+    ScriptedInput? input;
+    Scene? scannedScene;
+    int framesSinceClick = ClickSpacing;
+    Vector2 pointer;
+
+    public AutopilotGoal Goal { get; set; } = AutopilotGoal.Finish;
+
+    /// <summary>Buttons the bot has clicked, by name, in order (for logs and tests).</summary>
+    public List<string> Clicks { get; } = [];
+
+    /// <summary>Puts a bot on its own object that survives level loads, driving the world's input.</summary>
+    public static Autopilot Attach(World world, AutopilotGoal goal = AutopilotGoal.Finish)
+    {
+        var host = new SceneObject(world, "Autopilot");
+        var bot = host.AddComponent<Autopilot>();
+        bot.Goal = goal;
+        host.SurvivesSceneLoads = true;
+        return bot;
+    }
+
+    public void OnCreated() => input = ScriptedInput.Attach(World);
+
+    public void OnFrame()
+    {
+        if (input is null)
+        {
+            return;
+        }
+        if (!ReferenceEquals(scannedScene, World.Scenes.Active))
+        {
+            ScanButtons();
+        }
+        framesSinceClick++;
+        var player = PlayerController.Instance;
+        if (player is null || !player.IsAlive)
+        {
+            return;
+        }
+        if (GameManager.gameState == GameState.Running)
+        {
+            if (TryClick(HintCloseButton))
+            {
+                return;
+            }
+            Steer(player);
+            return;
+        }
+        // Paused: before the run (main screen, tutorial panel) or after its result.
+        if (input.PointerIsHeld)
+        {
+            input.ReleasePointer();
+            return;
+        }
+        if (!TryClick(TutorialStartButton))
+        {
+            TryClick(PlayButton);
+        }
+    }
+
+    void ScanButtons()
+    {
+        scannedScene = World.Scenes.Active;
+        buttons.Clear();
+        foreach (var root in scannedScene.Roots)
+        {
+            root.GetComponentsInChildren(buttons, includeInactive: true);
+        }
+    }
+
+    /// <summary>Clicks the named button if a player could click it now: shown, interactable and on top.</summary>
+    bool TryClick(string name)
+    {
+        if (framesSinceClick < ClickSpacing)
+        {
+            return false;
+        }
+        foreach (var button in buttons)
+        {
+            if (button.Name != name || !button.IsAlive || !button.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var rect = button.GetComponent<UIRect>();
+            if (rect is null)
+            {
+                continue;
+            }
+            var ui = UISystem.For(World);
+            ui.Refresh();
+            var centre = rect.ScreenRect.Center;
+            if (!ReferenceEquals(ui.ClickTargetAt(centre), button.SceneObject))
+            {
+                continue;
+            }
+            if (input!.PointerIsHeld)
+            {
+                // Lift the steering finger first; the click comes in a later frame.
+                input.ReleasePointer();
+                framesSinceClick = 0;
+                return true;
+            }
+            input.Click(centre);
+            Clicks.Add(name);
+            framesSinceClick = 0;
+            return true;
+        }
+        return false;
+    }
+
+    void Steer(PlayerController player)
+    {
+        float sensitivity = GameSettings.Instance is null ? LevelTuning.Defaults.Sensitivity : GameSettings.Sensitivity;
+        var position = player.Transform.Position;
+        float desired = Goal == AutopilotGoal.Finish ? HeadingAlongRoute(position) : DeathZoneHeading(position);
+        float current = Yaw(player.cameraForward);
+        float error = Space.SignedDegrees(desired - current);
+        float turn = Math.Clamp(error * TurnGain, -MaxTurnPerFrame, MaxTurnPerFrame);
+
+        // The runner turns by (drag in screen heights) x sensitivity degrees per frame.
+        float height = Math.Max(1, Screen.Height);
+        float dx = turn / sensitivity * height;
+        if (!input!.PointerIsHeld || pointer.X + dx < 0f || pointer.X + dx > Math.Max(1, Screen.Width))
+        {
+            // (Re)place the finger on free screen space; the press frame itself turns nothing.
+            pointer = FreeSpot();
+            input.PressPointer(pointer);
+            return;
+        }
+        pointer.X += dx;
+        input.MovePointer(pointer);
+    }
+
+    Vector2 FreeSpot()
+    {
+        var ui = UISystem.For(World);
+        ui.Refresh();
+        float w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+        for (int i = 0; i < 5; i++)
+        {
+            var spot = new Vector2(w * 0.5f, h * (0.3f + i * 0.1f));
+            if (ui.ClickTargetAt(spot) is null)
+            {
+                return spot;
+            }
+        }
+        return new Vector2(w * 0.5f, h * 0.5f);
+    }
+
+    /// <summary>The heading (degrees, 0 = +Z, positive to the right) to the point <see cref="LookAhead"/> further along the route.</summary>
+    static float HeadingAlongRoute(Vector3 position)
+    {
+        var route = LevelInfo.Current?.Level?.Route;
+        if (route is null || route.Count == 0)
+        {
+            return Finish.Instance is { } finish ? Yaw(finish.Transform.Position - position) : 0f;
+        }
+        var target = PointAhead(route, position, LookAhead);
+        return Yaw(target - position);
+    }
+
+    /// <summary>Turns as far as the view allows, towards the side with no parapet soonest: off the roof.</summary>
+    static float DeathZoneHeading(Vector3 position) => position.X >= 0f ? 80f : -80f;
+
+    /// <summary>The point <paramref name="ahead"/> units along the route past the route's point nearest to <paramref name="position"/> (on the ground plane).</summary>
+    public static Vector3 PointAhead(IReadOnlyList<Vector3> route, Vector3 position, float ahead)
+    {
+        if (route.Count == 1)
+        {
+            return route[0];
+        }
+        var p = new Vector2(position.X, position.Z);
+        int bestSegment = 0;
+        float bestT = 0f, bestDistance = float.MaxValue;
+        for (int i = 0; i < route.Count - 1; i++)
+        {
+            var a = new Vector2(route[i].X, route[i].Z);
+            var b = new Vector2(route[i + 1].X, route[i + 1].Z);
+            var ab = b - a;
+            float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            float d = Vector2.DistanceSquared(p, a + ab * t);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                bestSegment = i;
+                bestT = t;
+            }
+        }
+        float left = ahead;
+        var from = Vector3.Lerp(route[bestSegment], route[bestSegment + 1], bestT);
+        for (int i = bestSegment; i < route.Count - 1; i++)
+        {
+            var to = route[i + 1];
+            float length = Flat(to - from).Length();
+            if (length >= left)
+            {
+                return Vector3.Lerp(from, to, left / length);
+            }
+            left -= length;
+            from = to;
+        }
+        // Past the end: keep going the way the last leg points.
+        var last = route[^1];
+        var dir = Flat(route[^1] - route[^2]);
+        return dir.LengthSquared() > 1e-6f ? last + Vector3.Normalize(dir) * left : last;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * Space.RadToDeg;
+}

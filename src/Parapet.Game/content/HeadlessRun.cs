@@ -1,0 +1,67 @@
+using System.Globalization;
+using Parapet.Engine;
+
+/// <summary>The outcome of a headless run, as the one-line JSON the command line prints.</summary>
+public readonly record struct RunReport(int Level, string Result, int Coins, int Frames, float Time)
+{
+    public const string Win = "win";
+    public const string Fail = "fail";
+    public const string Running = "running";
+
+    public string ToJson() => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"level\":{Level},\"result\":\"{Result}\",\"coins\":{Coins},\"frames\":{Frames},\"time\":{Time:0.###}}}");
+}
+
+/// <summary>
+/// Plays one level without a window: start-up scene, the chosen level, optionally the autopilot,
+/// frames of 1/60 s until the run has a result or the frame budget is spent.
+/// </summary>
+public static class HeadlessRun
+{
+    public const float FrameSeconds = 1f / 60f;
+    public const int RandomSeed = 1;
+
+    /// <summary>
+    /// Runs level <paramref name="levelNumber"/> for at most <paramref name="maxFrames"/> frames.
+    /// The report's time is the game time from the start of the run (Play) to its result, or to
+    /// the last frame while it is still running; its frames are the frames stepped.
+    /// </summary>
+    public static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal)
+    {
+        GameManager.gameState = GameState.Paused;
+        // The same level and frames give the same run: random picks (animations, sounds) start from one seed.
+        Rng.Shared.Reseed(RandomSeed);
+        string result = RunReport.Running;
+        float startedAt = float.NaN, endedAt = float.NaN;
+        void OnStart() => startedAt = Time.GameTime;
+        void OnResults(bool win)
+        {
+            result = win ? RunReport.Win : RunReport.Fail;
+            endedAt = Time.GameTime;
+        }
+        GameEvents.OnStart += OnStart;
+        GameEvents.OnResults += OnResults;
+        try
+        {
+            LevelLaunch.Start(world, levelNumber);
+            if (goal is AutopilotGoal g)
+            {
+                Autopilot.Attach(world, g);
+            }
+            int frames = 0;
+            while (frames < maxFrames && result == RunReport.Running)
+            {
+                world.Step(FrameSeconds);
+                frames++;
+            }
+            float end = float.IsNaN(endedAt) ? Time.GameTime : endedAt;
+            float time = float.IsNaN(startedAt) ? 0f : end - startedAt;
+            return new RunReport(levelNumber, result, SaveDataManager.SaveData.coinsCollectedInLevel, frames, time);
+        }
+        finally
+        {
+            GameEvents.OnStart -= OnStart;
+            GameEvents.OnResults -= OnResults;
+        }
+    }
+}

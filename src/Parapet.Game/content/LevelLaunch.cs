@@ -1,0 +1,56 @@
+using Parapet.Engine;
+
+/// <summary>
+/// Starts the game at its start-up scene, optionally playing a chosen level (1-based, as the
+/// level text numbers them) instead of the one the save record selects. The start-up scene
+/// still runs in full (services, the level list); the chosen level replaces its pick in the
+/// same frame, so only the chosen level is built.
+/// </summary>
+public static class LevelLaunch
+{
+    /// <summary>Registers the scenes (once) and, with <paramref name="levelNumber"/>, arranges the start at that level.</summary>
+    public static void Prepare(World world, int? levelNumber)
+    {
+        if (!world.Scenes.IsRegistered(StartupScene.BuildIndex))
+        {
+            LevelScene.RegisterScenes(world);
+        }
+        if (levelNumber is not int n)
+        {
+            return;
+        }
+        int buildIndex = LevelCatalog.BuildIndexOf(n);
+        void OnLoaded(Scene scene)
+        {
+            if (scene.BuildIndex != StartupScene.BuildIndex)
+            {
+                return;
+            }
+            world.Scenes.SceneLoaded -= OnLoaded;
+            new SceneObject(world, "Level Request").AddComponent<LevelRequest>().buildIndex = buildIndex;
+        }
+        world.Scenes.SceneLoaded += OnLoaded;
+    }
+
+    /// <summary>Prepares and requests the start-up scene.</summary>
+    public static void Start(World world, int? levelNumber)
+    {
+        Prepare(world, levelNumber);
+        world.Scenes.Load(StartupScene.BuildIndex);
+    }
+
+    /// <summary>
+    /// Lives for one frame in the start-up scene. Frame updates run after the first runs, so its
+    /// load request comes after the preload manager's and replaces it.
+    /// </summary>
+    sealed class LevelRequest : Component, IFrameUpdate
+    {
+        public int buildIndex;
+
+        public void OnFrame()
+        {
+            World.Scenes.Load(buildIndex);
+            SceneObject.Destroy();
+        }
+    }
+}

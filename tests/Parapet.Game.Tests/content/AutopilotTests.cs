@@ -1,0 +1,108 @@
+using System.Numerics;
+using Parapet.Engine;
+
+namespace Parapet.Game.Tests.Content;
+
+public sealed class AutopilotTests : IDisposable
+{
+    const int FrameBudget = 60 * 60;
+
+    readonly World world = new();
+
+    public AutopilotTests()
+    {
+        world.Store = KeyValueStore.InMemory();
+    }
+
+    public void Dispose()
+    {
+        GameManager.gameState = GameState.Paused;
+        world.Dispose();
+    }
+
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= LevelCatalog.Count; n++)
+        {
+            data.Add(n);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_autopilot_wins_every_shipped_level_pressing_what_a_player_presses(int levelNumber)
+    {
+        using var log = new LogCapture();
+        var report = HeadlessRun.Run(world, levelNumber, FrameBudget, AutopilotGoal.Finish);
+
+        Assert.Equal(RunReport.Win, report.Result);
+        Assert.Equal(levelNumber, LevelCatalog.LevelNumberOf(world.Scenes.ActiveBuildIndex));
+        Assert.True(report.Coins >= 1000, $"collected only {report.Coins}");
+        Assert.Equal(report.Coins, SaveDataManager.SaveData.coins);
+        Assert.Equal(1, SaveDataManager.SaveData.levelsCompleted);
+        Assert.InRange(report.Time, 5f, 60f);
+        // A fresh player: Play opens the how-to-play panel, whose start button starts the run.
+        var bot = world.FindObject("Autopilot")!.GetComponent<Autopilot>()!;
+        Assert.Equal(["Play", "TutorialStart"], bot.Clicks.Take(2));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Steering_into_the_death_zone_loses_the_run()
+    {
+        var report = HeadlessRun.Run(world, 1, FrameBudget, AutopilotGoal.DeathZone);
+
+        Assert.Equal(RunReport.Fail, report.Result);
+        Assert.True(PlayerController.Instance!.isDead);
+        Assert.Equal(0, SaveDataManager.SaveData.levelsCompleted);
+        Assert.Same(UIManager.Instance!.failPanel, UIManager.Instance.currentPanel);
+    }
+
+    [Fact]
+    public void Without_the_autopilot_nobody_presses_play_and_the_run_is_still_running_when_the_frames_run_out()
+    {
+        var report = HeadlessRun.Run(world, 2, 120, goal: null);
+
+        Assert.Equal(new RunReport(2, RunReport.Running, 0, 120, 0f), report);
+        Assert.Equal("""{"level":2,"result":"running","coins":0,"frames":120,"time":0}""", report.ToJson());
+    }
+
+    [Fact]
+    public void The_report_is_one_line_of_json_with_the_level_result_coins_frames_and_time()
+    {
+        Assert.Equal("""{"level":3,"result":"win","coins":2500,"frames":1278,"time":21.183}""",
+            new RunReport(3, RunReport.Win, 2500, 1278, 21.1833f).ToJson());
+    }
+
+    [Fact]
+    public void A_chosen_level_is_the_only_level_built_after_the_start_up_scene()
+    {
+        var loaded = new List<int>();
+        world.Scenes.SceneLoaded += scene => loaded.Add(scene.BuildIndex);
+        LevelLaunch.Start(world, 3);
+        world.RunFrames(3, 1f / 60f);
+
+        Assert.Equal([StartupScene.BuildIndex, LevelCatalog.BuildIndexOf(3)], loaded);
+        Assert.NotNull(ScenesHolder.Instance);
+        Assert.Equal(LevelCatalog.BuildIndexOf(1), ScenesHolder.Instance.NextLevel());
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, 0f, 5f)]
+    [InlineData(0f, 8f, 5f, 0f, 13f)]
+    [InlineData(-2f, 2f, 0f, 0f, 2f)]
+    [InlineData(3f, 18f, 5f, 2.12132f, 22.12132f)]
+    [InlineData(0f, 28f, 5f, 7.53553f, 27.53553f)]
+    [InlineData(10f, 32f, 5f, 13.53553f, 33.53553f)]
+    public void The_bot_aims_a_set_distance_along_the_route_past_its_nearest_point(float x, float z, float ahead, float expectedX, float expectedZ)
+    {
+        // Straight ahead for 20, then a leg turning right: (0, 0) -> (0, 20) -> (10, 30); past the
+        // end the aim goes on the way the last leg points.
+        var route = new List<Vector3> { new(0f, 5f, 0f), new(0f, 5f, 20f), new(10f, 5f, 30f) };
+        var aim = Autopilot.PointAhead(route, new Vector3(x, 5f, z), ahead);
+        Assert.Equal(expectedX, aim.X, 3);
+        Assert.Equal(expectedZ, aim.Z, 3);
+    }
+}
