@@ -16,7 +16,7 @@ internal sealed class AnimatorSystem(World world) : IFrameSystem
     public static AnimatorSystem Of(World world) => world.Service(static w =>
     {
         var system = new AnimatorSystem(w);
-        w.AddFrameSystem(system);
+        w.AddFrameSystem(system, FrameSystemOrder.Animation);
         return system;
     });
 

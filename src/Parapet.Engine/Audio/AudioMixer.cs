@@ -145,7 +145,7 @@ public sealed class AudioMixer : IAudioStream
     internal static AudioMixer ForWorld(World world)
     {
         var mixer = new AudioMixer();
-        world.AddFrameSystem(new FramePump(world, mixer));
+        world.AddFrameSystem(new FramePump(world, mixer), FrameSystemOrder.Audio);
         world.App.Quitting += mixer.StopCapture;
         return mixer;
     }

@@ -21,7 +21,7 @@ public sealed class World : IDisposable
     readonly List<SceneObject> destroyQueue = [];
     readonly List<Component> componentDestroyQueue = [];
     readonly List<IFixedStepSystem> fixedSystems = [];
-    readonly List<IFrameSystem> frameSystems = [];
+    readonly List<(IFrameSystem System, int Order)> frameSystems = [];
     readonly List<IInputSystem> inputSystems = [];
     readonly Dictionary<Type, object> services = [];
     int constructionDepth;
@@ -77,9 +77,21 @@ public sealed class World : IDisposable
 
     public void AddFixedSystem(IFixedStepSystem system) => fixedSystems.Add(system);
 
-    public void AddFrameSystem(IFrameSystem system) => frameSystems.Add(system);
+    /// <summary>
+    /// Adds a system advanced in step 4; lower orders run first (equal orders in the order
+    /// added), so the order never depends on which system happened to be used first.
+    /// </summary>
+    public void AddFrameSystem(IFrameSystem system, int order = FrameSystemOrder.Default)
+    {
+        int i = frameSystems.Count;
+        while (i > 0 && frameSystems[i - 1].Order > order)
+        {
+            i--;
+        }
+        frameSystems.Insert(i, (system, order));
+    }
 
-    public void RemoveFrameSystem(IFrameSystem system) => frameSystems.Remove(system);
+    public void RemoveFrameSystem(IFrameSystem system) => frameSystems.RemoveAll(entry => ReferenceEquals(entry.System, system));
 
     /// <summary>A world-wide service (physics, tweens, input...) of type <typeparamref name="T"/>, created on first use.</summary>
     public T Service<T>(Func<World, T> create)
@@ -138,7 +150,7 @@ public sealed class World : IDisposable
         Routines.ResumeFrame();
         for (int i = 0; i < frameSystems.Count; i++)
         {
-            frameSystems[i].FrameStep();
+            frameSystems[i].System.FrameStep();
         }
         WalkAfterFrameHooks();
 

@@ -68,3 +68,18 @@ public interface IInputSystem
 {
     void InputStep();
 }
+
+/// <summary>Where the engine's own frame systems sit in step 4.</summary>
+public static class FrameSystemOrder
+{
+    /// <summary>Animators pose the rigs first ...</summary>
+    public const int Animation = -200;
+
+    /// <summary>... then tweens, so a tween on a bone or a rig part wins over the clip that frame.</summary>
+    public const int Tweens = -100;
+
+    public const int Default = 0;
+
+    /// <summary>The headless audio pump mixes after everything that changed volumes this frame.</summary>
+    public const int Audio = 100;
+}

@@ -17,7 +17,7 @@ public sealed class TweenRunner : IFrameSystem
     public static TweenRunner Of(World world) => world.Service(static w =>
     {
         var runner = new TweenRunner(w);
-        w.AddFrameSystem(runner);
+        w.AddFrameSystem(runner, FrameSystemOrder.Tweens);
         return runner;
     });
 

@@ -55,7 +55,7 @@ public static class LevelScreens
     {
         UiKit.Label("Title", panel, Top, new Vector2(0f, -260f), new Vector2(1000f, 200f), "<b>PARAPET</b>", 150f, UiKit.Paper);
         UiKit.Label("Tagline", panel, Top, new Vector2(0f, -420f), new Vector2(1000f, 90f), "run the rooftops", 58f, UiKit.Gold);
-        UiKit.Label("Level Number", panel, Middle, new Vector2(0f, -120f), new Vector2(900f, 140f), "LEVEL " + levelNumber, 96f, UiKit.Paper).Bold = true;
+        UiKit.Label("Level Number", panel, Top, new Vector2(0f, -540f), new Vector2(900f, 140f), "LEVEL " + levelNumber, 96f, UiKit.Paper).Bold = true;
         UiKit.Button(PlayButton, panel, Bottom, new Vector2(0f, 300f), new Vector2(620f, 190f), "PLAY", UiKit.Accent,
             () => GameManager.Instance?.BUTTON_Play());
         UiKit.Label("Hint", panel, Bottom, new Vector2(0f, 160f), new Vector2(1000f, 80f), "drag sideways to steer", 48f, UiKit.Paper);
@@ -80,8 +80,16 @@ public static class LevelScreens
         UiKit.Label("How To Play", tutorial.Transform, Middle, new Vector2(0f, 380f), new Vector2(1000f, 140f), "<b>HOW TO PLAY</b>", 96f, UiKit.Paper);
         UiKit.Label("Steer", tutorial.Transform, Middle, new Vector2(0f, 160f), new Vector2(960f, 260f),
             "You run by yourself.\nDrag sideways to turn.\nRun off the edges to jump the gaps.", 56f, UiKit.Paper);
-        UiKit.Button(TutorialStartButton, tutorial.Transform, Bottom, new Vector2(0f, 360f), new Vector2(560f, 170f), "START", UiKit.Go,
-            () => GameManager.Instance?.BUTTON_Play());
+        // The second press of play comes from this button while the panel shows; the panel then
+        // gets out of the way of the run.
+        UiKit.Button(TutorialStartButton, tutorial.Transform, Bottom, new Vector2(0f, 360f), new Vector2(560f, 170f), "START", UiKit.Go, () =>
+        {
+            GameManager.Instance?.BUTTON_Play();
+            if (GameManager.gameState == GameState.Running)
+            {
+                tutorial.SetActive(false);
+            }
+        });
         tutorial.SetActive(false);
 
         // The HUD logic lives on the always-active root: the game screen starts inactive, and the

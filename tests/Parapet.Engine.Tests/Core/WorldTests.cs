@@ -272,4 +272,20 @@ public sealed class WorldTests : IDisposable
         Assert.Equal(["start"], log);
         Assert.False(routine.IsRunning);
     }
+
+    sealed class NamedSystem(string name, List<string> log) : IFrameSystem
+    {
+        public void FrameStep() => log.Add(name);
+    }
+
+    [Fact]
+    public void Frame_systems_run_by_their_order_whichever_was_added_first()
+    {
+        var log = new List<string>();
+        world.AddFrameSystem(new NamedSystem("tweens", log), FrameSystemOrder.Tweens);
+        world.AddFrameSystem(new NamedSystem("late", log));
+        world.AddFrameSystem(new NamedSystem("animation", log), FrameSystemOrder.Animation);
+        world.Step(0.016f);
+        Assert.Equal(["animation", "tweens", "late"], log);
+    }
 }

@@ -52,3 +52,24 @@ public sealed class ScreenFlowTests : FlowFixture
         Assert.Equal((1f, true), (fail.Alpha, fail.Interactable));
     }
 }
+
+public sealed class PlayButtonTests : FlowFixture
+{
+    [Fact]
+    public void Play_then_the_tutorial_panels_start_button_runs_the_game_and_clears_the_panel()
+    {
+        Save.levelsCompleted = 0;
+        var ui = Parapet.Engine.UI.UISystem.For(World);
+        var play = World.FindObject(LevelScreens.PlayButton)!.GetComponent<Parapet.Engine.UI.Button>()!;
+        Assert.True(ui.Click(play));
+        Frames(10);
+        var panel = GameUI.Instance!.tutorialPanel!;
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal(GameState.Paused, GameManager.gameState);
+
+        var start = World.FindObject(LevelScreens.TutorialStartButton)!.GetComponent<Parapet.Engine.UI.Button>()!;
+        Assert.True(ui.Click(start));
+        Assert.Equal(GameState.Running, GameManager.gameState);
+        Assert.False(panel.ActiveSelf);
+    }
+}
