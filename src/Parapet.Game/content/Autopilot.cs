@@ -25,14 +25,14 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate
     public const string TutorialStartButton = "TutorialStart";
     public const string HintCloseButton = "HintClose";
 
-    /// <summary>How far ahead along the route the bot aims, in units.</summary>
-    public const float LookAhead = 7f;
+    /// <summary>How far ahead along the route the bot aims by default, in units.</summary>
+    public const float DefaultLookAhead = 7f;
 
     /// <summary>The largest turn the bot drags for in one frame, degrees.</summary>
     public const float MaxTurnPerFrame = 4f;
 
-    /// <summary>Share of the heading error corrected per frame.</summary>
-    public const float TurnGain = 0.35f;
+    /// <summary>Share of the heading error corrected per frame by default.</summary>
+    public const float DefaultTurnGain = 0.35f;
 
     /// <summary>Frames between two clicks, so each click is its own press and release.</summary>
     const int ClickSpacing = 3;
@@ -44,6 +44,12 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate
     Vector2 pointer;
 
     public AutopilotGoal Goal { get; set; } = AutopilotGoal.Finish;
+
+    /// <summary>How far ahead along the route the bot aims, in units.</summary>
+    public float LookAhead { get; set; } = DefaultLookAhead;
+
+    /// <summary>Share of the heading error the bot corrects per frame.</summary>
+    public float TurnGain { get; set; } = DefaultTurnGain;
 
     /// <summary>Buttons the bot has clicked, by name, in order (for logs and tests).</summary>
     public List<string> Clicks { get; } = [];
@@ -89,6 +95,7 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate
         if (input.PointerIsHeld)
         {
             input.ReleasePointer();
+            framesSinceClick = 0;
             return;
         }
         if (!TryClick(TutorialStartButton))
@@ -107,51 +114,64 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate
         }
     }
 
-    /// <summary>Clicks the named button if a player could click it now: shown, interactable and on top.</summary>
+    /// <summary>
+    /// Clicks the named button if a player could click it now: shown, interactable and on top.
+    /// True while such a button is there, also in the frames spent lifting the steering finger
+    /// and waiting between clicks, so the bot does nothing else meanwhile.
+    /// </summary>
     bool TryClick(string name)
     {
-        if (framesSinceClick < ClickSpacing)
+        var target = ClickableButton(name);
+        if (target is not { } centre)
         {
             return false;
         }
-        foreach (var button in buttons)
+        if (input!.PointerIsHeld)
         {
-            if (button.Name != name || !button.IsAlive || !button.IsActiveAndEnabled)
-            {
-                continue;
-            }
-            var rect = button.GetComponent<UIRect>();
-            if (rect is null)
-            {
-                continue;
-            }
-            var ui = UISystem.For(World);
-            ui.Refresh();
-            var centre = rect.ScreenRect.Center;
-            if (!ReferenceEquals(ui.ClickTargetAt(centre), button.SceneObject))
-            {
-                continue;
-            }
-            if (input!.PointerIsHeld)
-            {
-                // Lift the steering finger first; the click comes in a later frame.
-                input.ReleasePointer();
-                framesSinceClick = 0;
-                return true;
-            }
-            input.Click(centre);
-            Clicks.Add(name);
+            // Lift the steering finger first; the click comes in a later frame.
+            input.ReleasePointer();
             framesSinceClick = 0;
             return true;
         }
-        return false;
+        if (framesSinceClick < ClickSpacing)
+        {
+            return true;
+        }
+        input.Click(centre);
+        Clicks.Add(name);
+        framesSinceClick = 0;
+        return true;
+    }
+
+    /// <summary>The screen centre of the named button if a click there would reach it, else null.</summary>
+    Vector2? ClickableButton(string name)
+    {
+        UISystem? ui = null;
+        foreach (var button in buttons)
+        {
+            if (button.Name != name || !button.IsAlive || !button.IsActiveAndEnabled || button.GetComponent<UIRect>() is not { } rect)
+            {
+                continue;
+            }
+            if (ui is null)
+            {
+                ui = UISystem.For(World);
+                ui.Refresh();
+            }
+            var centre = rect.ScreenRect.Center;
+            if (ReferenceEquals(ui.ClickTargetAt(centre), button.SceneObject))
+            {
+                return centre;
+            }
+        }
+        return null;
     }
 
     void Steer(PlayerController player)
     {
         float sensitivity = GameSettings.Instance is null ? LevelTuning.Defaults.Sensitivity : GameSettings.Sensitivity;
         var position = player.Transform.Position;
-        float desired = Goal == AutopilotGoal.Finish ? HeadingAlongRoute(position) : DeathZoneHeading(position);
+        float desired = Goal == AutopilotGoal.Finish ? HeadingAlongRoute(position, LookAhead) : DeathZoneHeading(position);
         float current = Yaw(player.cameraForward);
         float error = Space.SignedDegrees(desired - current);
         float turn = Math.Clamp(error * TurnGain, -MaxTurnPerFrame, MaxTurnPerFrame);
@@ -186,15 +206,15 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate
         return new Vector2(w * 0.5f, h * 0.5f);
     }
 
-    /// <summary>The heading (degrees, 0 = +Z, positive to the right) to the point <see cref="LookAhead"/> further along the route.</summary>
-    static float HeadingAlongRoute(Vector3 position)
+    /// <summary>The heading (degrees, 0 = +Z, positive to the right) to the point <paramref name="lookAhead"/> further along the route.</summary>
+    static float HeadingAlongRoute(Vector3 position, float lookAhead)
     {
         var route = LevelInfo.Current?.Level?.Route;
         if (route is null || route.Count == 0)
         {
             return Finish.Instance is { } finish ? Yaw(finish.Transform.Position - position) : 0f;
         }
-        var target = PointAhead(route, position, LookAhead);
+        var target = PointAhead(route, position, lookAhead);
         return Yaw(target - position);
     }
 

@@ -10,6 +10,10 @@ public static class LevelBuilder
 {
     public const float CoinRadius = 0.6f;
     public const float FinishPostWidth = 0.4f;
+    public const float FinishCell = 0.6f;
+
+    /// <summary>How far the arch's banner rises above the finish's trigger volume.</summary>
+    public const float FinishBannerRise = 1.2f;
 
     public static BuiltLevel Build(LevelData level, LevelReport report)
     {
@@ -52,7 +56,7 @@ public static class LevelBuilder
                     {
                         var top = p.Position!.Value;
                         var size = p.Size!.Value;
-                        Rooftops.Build(geometry.Transform, palette, top, size, p.Parapet ?? "sides", p.Props, rng, name);
+                        Rooftops.Build(geometry.Transform, palette, top, size, p.Parapet ?? "sides", p.Props, rng, name, level.Route);
                         float height = size.Y > 0f ? size.Y : top.Y;
                         bounds = bounds.Include(top - new Vector3(size.X, 2f * height, size.Z) * 0.5f, top + new Vector3(size.X, 0f, size.Z) * 0.5f);
                         break;
@@ -222,13 +226,13 @@ public static class LevelBuilder
         var zone = LevelParts.TriggerVolume(parent, name, floor + Vector3.Transform(new Vector3(0f, size.Y * 0.5f, 0f), rotation), size, rotation);
         var finish = zone.AddComponent<Finish>();
 
-        // An arch: two posts and a chequered banner across the top.
+        // An arch: two posts and a chequered banner across the top, above the runner's camera.
         Vector3 At(float x, float y) => floor + Vector3.Transform(new Vector3(x, y, 0f), rotation);
         float half = size.X * 0.5f;
-        float postHeight = size.Y + 0.8f;
+        float postHeight = size.Y + FinishBannerRise;
         LevelParts.Block(parent, "Finish Post", LevelMeshes.Box, palette.FinishPost, At(-half, postHeight * 0.5f), new Vector3(FinishPostWidth, postHeight, FinishPostWidth), rotation, Solidity.None);
         LevelParts.Block(parent, "Finish Post", LevelMeshes.Box, palette.FinishPost, At(half, postHeight * 0.5f), new Vector3(FinishPostWidth, postHeight, FinishPostWidth), rotation, Solidity.None);
-        const int columns = 12;
+        int columns = Math.Max(2, (int)MathF.Round(size.X / FinishCell));
         float cell = size.X / columns;
         for (int row = 0; row < 2; row++)
         {
@@ -236,7 +240,7 @@ public static class LevelBuilder
             {
                 var material = ((row + col) & 1) == 0 ? palette.FinishLight : palette.FinishDark;
                 float x = -half + cell * (col + 0.5f);
-                float y = postHeight - 0.25f - row * cell;
+                float y = postHeight - cell * (row + 0.5f);
                 LevelParts.Block(parent, "Finish Banner", LevelMeshes.Box, material, At(x, y), new Vector3(cell, cell, 0.1f), rotation, Solidity.None);
             }
         }

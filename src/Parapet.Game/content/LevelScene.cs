@@ -39,7 +39,7 @@ public static class LevelScene
             report = LevelValidator.Validate(data, FallbackLevel.Source);
         }
 
-        new SceneObject("GameManager").AddComponent<GameManager>();
+        new SceneObject("GameManager").AddComponent<GameManager>().glassShatterEffect = GlassShatterEffect.Template;
         var tuning = LevelTuning.Resolve(data.Settings);
         new SceneObject("GameSettings").AddComponent<GameSettings>().Apply(tuning.ToGameTuning());
 

@@ -16,9 +16,12 @@ public static class Rooftops
     /// <summary>Half the width of the strip down the middle of a roof that clutter leaves free.</summary>
     public const float LaneHalfWidth = 2.2f;
 
+    /// <summary>Least gap along the roof between two items on one side: more than a runner's width.</summary>
+    public const float ItemSpacing = 1.4f;
+
     /// <summary>Builds a rooftop; <paramref name="top"/> is the centre of the roof surface.</summary>
     public static SceneObject Build(Transform parent, LevelPalette palette, Vector3 top, Vector3 size, string parapet,
-        IReadOnlyList<string>? props, RandomSource rng, string name = "Rooftop")
+        IReadOnlyList<string>? props, RandomSource rng, string name = "Rooftop", IReadOnlyList<Vector3>? route = null)
     {
         float height = size.Y > 0f ? size.Y : top.Y;
         var root = LevelParts.Group(name, parent);
@@ -37,7 +40,7 @@ public static class Rooftops
         AddRoofSeams(root.Transform, palette, top, size);
         AddParapets(root.Transform, palette, top, size, parapet);
         AddWindowBands(root.Transform, palette, top, size, height, rng);
-        AddClutter(root.Transform, palette, top, size, props ?? PickClutter(size, rng), rng);
+        AddClutter(root.Transform, palette, top, size, props ?? PickClutter(size, rng), rng, route);
         return root;
     }
 
@@ -124,15 +127,17 @@ public static class Rooftops
         return picks;
     }
 
-    static void AddClutter(Transform parent, LevelPalette palette, Vector3 top, Vector3 size, IReadOnlyList<string> props, RandomSource rng)
+    static void AddClutter(Transform parent, LevelPalette palette, Vector3 top, Vector3 size, IReadOnlyList<string> props, RandomSource rng,
+        IReadOnlyList<Vector3>? route)
     {
+        var taken = new List<(float Side, float Min, float Max)>();
         for (int i = 0; i < props.Count; i++)
         {
             string kind = props[i];
             var footprint = Footprint(kind);
-            if (!TryPlace(top, size, footprint, rng, out var spot))
+            if (!TryPlace(top, size, footprint, taken, route, rng, out var spot))
             {
-                // A roof too narrow for this prop beside the lane simply goes without it.
+                // A roof too narrow (or too full) for this prop beside the lane simply goes without it.
                 continue;
             }
             switch (kind)
@@ -164,21 +169,58 @@ public static class Rooftops
         _ => new Vector2(0.8f, 0.8f),
     };
 
-    /// <summary>A spot on the roof beside the lane (either side) for an item of this footprint.</summary>
-    static bool TryPlace(Vector3 top, Vector3 size, Vector2 footprint, RandomSource rng, out Vector3 spot)
+    /// <summary>
+    /// A spot for an item of this footprint, pushed against the roof's side edge (either side) and
+    /// clear of the lane. Items sit flush with the parapet and keep a runner's width from each other
+    /// along the roof: a gap narrower than the runner between an item and a wall is a pocket that
+    /// would catch a runner who can only go forward.
+    /// </summary>
+    static bool TryPlace(Vector3 top, Vector3 size, Vector2 footprint, List<(float Side, float Min, float Max)> taken,
+        IReadOnlyList<Vector3>? route, RandomSource rng, out Vector3 spot)
     {
-        float margin = ParapetThickness + 0.3f;
-        float inner = LaneHalfWidth + footprint.X * 0.5f;
-        float outer = size.X * 0.5f - margin - footprint.X * 0.5f;
-        float depth = size.Z * 0.5f - margin - footprint.Y * 0.5f;
+        const int attempts = 6;
+        float edge = size.X * 0.5f - ParapetThickness - footprint.X * 0.5f;
+        float depth = size.Z * 0.5f - ParapetThickness - 0.3f - footprint.Y * 0.5f;
         spot = top;
-        if (outer < inner || depth < 0f)
+        if (edge - footprint.X * 0.5f < LaneHalfWidth || depth < 0f)
         {
             return false;
         }
-        float side = rng.Value < 0.5f ? -1f : 1f;
-        spot = new Vector3(top.X + side * rng.Range(inner, outer), top.Y, top.Z + rng.Range(-depth, depth));
-        return true;
+        for (int attempt = 0; attempt < attempts; attempt++)
+        {
+            float side = rng.Value < 0.5f ? -1f : 1f;
+            float z = rng.Range(-depth, depth);
+            float min = z - footprint.Y * 0.5f, max = z + footprint.Y * 0.5f;
+            bool clear = true;
+            foreach (var (s, a, b) in taken)
+            {
+                clear &= s != side || min > b + ItemSpacing || max < a - ItemSpacing;
+            }
+            var candidate = new Vector3(top.X + side * edge, top.Y, top.Z + z);
+            if (!clear || (route is { Count: > 1 } && DistanceToRoute(candidate, route) < LaneHalfWidth + footprint.Length() * 0.5f))
+            {
+                continue;
+            }
+            taken.Add((side, min, max));
+            spot = candidate;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Distance on the ground plane from a point to the route's polyline.</summary>
+    public static float DistanceToRoute(Vector3 point, IReadOnlyList<Vector3> route)
+    {
+        var p = new Vector2(point.X, point.Z);
+        float best = float.MaxValue;
+        for (int i = 0; i < route.Count - 1; i++)
+        {
+            var a = new Vector2(route[i].X, route[i].Z);
+            var ab = new Vector2(route[i + 1].X, route[i + 1].Z) - a;
+            float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
+        }
+        return best;
     }
 
     static void AirConditioner(Transform parent, LevelPalette palette, Vector3 floor)

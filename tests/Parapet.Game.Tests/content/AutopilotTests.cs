@@ -50,6 +50,50 @@ public sealed class AutopilotTests : IDisposable
     }
 
     [Fact]
+    public void The_autopilot_closes_a_hint_that_waits_for_the_player_and_runs_on_to_the_finish()
+    {
+        // A wall-run hint slows time almost to a halt until its close button is pressed.
+        const string level = """
+            {
+              "start": { "position": [0, 10, 0] },
+              "route": [[0, 10, 0], [0, 10, 40]],
+              "pieces": [
+                { "kind": "rooftop", "position": [0, 10, 20], "size": [12, 10, 50], "props": [] },
+                { "kind": "tutorial", "position": [0, 10, 12], "tutorialType": "WallRun" },
+                { "kind": "deathZone", "position": [0, 2, 20], "size": [200, 4, 200] },
+                { "kind": "finish", "position": [0, 10, 40] }
+              ]
+            }
+            """;
+        var data = LevelReader.Parse(level, "hint.json");
+        world.Scenes.Register(50, "Hint", _ => LevelScene.Build(world, data, "hint.json"));
+        GameManager.gameState = GameState.Paused;
+        world.Scenes.Load(50);
+        var bot = Autopilot.Attach(world);
+        bool? won = null;
+        float slowest = 1f;
+        void OnResults(bool win) => won = win;
+        GameEvents.OnResults += OnResults;
+        try
+        {
+            for (int frame = 0; frame < FrameBudget && won is null; frame++)
+            {
+                world.Step(1f / 60f);
+                slowest = MathF.Min(slowest, world.Clock.TimeScale);
+            }
+        }
+        finally
+        {
+            GameEvents.OnResults -= OnResults;
+        }
+
+        Assert.True(won, $"clicks {string.Join(",", bot.Clicks)}; scale {world.Clock.TimeScale}; at {PlayerController.Instance?.Transform.Position}; state {GameManager.gameState}");
+        Assert.Contains("HintClose", bot.Clicks);
+        Assert.True(slowest < 0.05f, $"time never slowed for the hint (slowest {slowest})");
+        Assert.Equal([(int)TutorialType.WallRun], SaveDataManager.SaveData.tutorialTypesPlayed);
+    }
+
+    [Fact]
     public void Steering_into_the_death_zone_loses_the_run()
     {
         var report = HeadlessRun.Run(world, 1, FrameBudget, AutopilotGoal.DeathZone);

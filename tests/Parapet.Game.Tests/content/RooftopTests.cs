@@ -54,4 +54,58 @@ public class RooftopTests
             || r.SceneObject.Name.StartsWith("Tower", StringComparison.Ordinal) || r.SceneObject.Name.StartsWith("Antenna", StringComparison.Ordinal));
         Assert.Equal(10f + Rooftops.ParapetHeight, GroundBelow(0f, -9.9f), 3);
     }
+
+    [Fact]
+    public void Roof_clutter_keeps_off_the_route_and_sits_flush_with_the_parapet_leaving_no_pocket_to_get_stuck_in()
+    {
+        using var world = new World();
+        var top = new Vector3(0f, 20f, 0f);
+        var size = new Vector3(16f, 20f, 40f);
+        // The route crosses the roof diagonally, from the left near end to the right far end.
+        var route = new List<Vector3> { new(-4f, 20f, -20f), new(4f, 20f, 20f) };
+        var props = Enumerable.Repeat("ac", 6).Concat(["waterTower", "vent", "vent", "skylight"]).ToList();
+        var roof = Rooftops.Build(new SceneObject("Level").Transform, new LevelPalette(), top, size, "sides", props, new RandomSource(5), route: route);
+        world.Step(1f / 60f);
+
+        for (float t = 0f; t <= 1f; t += 0.02f)
+        {
+            var onRoute = Vector3.Lerp(route[0], route[1], t);
+            for (float off = -Rooftops.LaneHalfWidth + 0.05f; off < Rooftops.LaneHalfWidth; off += 0.5f)
+            {
+                Assert.Equal(20f, GroundBelow(onRoute.X + off, onRoute.Z), 3);
+            }
+        }
+
+        float parapetInner = size.X * 0.5f - Rooftops.ParapetThickness;
+        var items = new List<(float Side, float MinZ, float MaxZ)>();
+        foreach (var box in roof.GetComponentsInChildren<BoxCollider>())
+        {
+            string name = box.SceneObject.Name;
+            if (name is "Parapet" || ReferenceEquals(box.SceneObject, roof))
+            {
+                continue;
+            }
+            var half = box.Size * box.Transform.LossyScale * 0.5f;
+            var c = box.Transform.Position;
+            float side = MathF.Sign(c.X);
+            if (name is "Vent Pipe" or "Antenna Base")
+            {
+                // Round items stand in a square footprint wider than their collider.
+                half = new Vector3(0.4f, half.Y, 0.4f);
+            }
+            Assert.True(MathF.Abs(MathF.Abs(c.X) + half.X - parapetInner) < 0.15f, $"{name} at x {c.X} is not against the parapet");
+            items.Add((side, c.Z - half.Z, c.Z + half.Z));
+        }
+        Assert.True(items.Count >= 4, $"only {items.Count} items placed");
+        foreach (var a in items)
+        {
+            foreach (var b in items)
+            {
+                if (a != b && a.Side == b.Side)
+                {
+                    Assert.True(a.MinZ > b.MaxZ + 0.8f || a.MaxZ < b.MinZ - 0.8f, "two items leave a gap narrower than a runner between them");
+                }
+            }
+        }
+    }
 }
