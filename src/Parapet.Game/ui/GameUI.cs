@@ -69,10 +69,25 @@ public sealed class GameUI : Component, ICreated, IFirstRun, IFrameUpdate
         coinsCollectedText.Content = SaveDataManager.SaveData.coinsCollectedInLevel.ToString(CultureInfo.InvariantCulture);
     }
 
+    const int CachedPercentMin = -100;
+    const int CachedPercentMax = 300;
+    static readonly string?[] PercentTexts = new string?[CachedPercentMax - CachedPercentMin + 1];
+
     /// <summary>The percentage as the HUD shows it: rounded to a whole number, then "%".</summary>
     public static string FormatPercentage(float p) => float.IsFinite(p)
         ? p.ToString("0", CultureInfo.InvariantCulture) + "%"
         : "0%";
+
+    /// <summary>The same text, kept once per whole number so the running HUD allocates nothing.</summary>
+    static string CachedPercentage(float p, int rounded)
+    {
+        if (rounded < CachedPercentMin || rounded > CachedPercentMax)
+        {
+            return FormatPercentage(p);
+        }
+        ref string? slot = ref PercentTexts[rounded - CachedPercentMin];
+        return slot ??= rounded.ToString(CultureInfo.InvariantCulture) + "%";
+    }
 
     void ShowPercentage(float p)
     {
@@ -87,6 +102,6 @@ public sealed class GameUI : Component, ICreated, IFirstRun, IFrameUpdate
             return;
         }
         shownPercentage = rounded;
-        percentageText.Content = FormatPercentage(p);
+        percentageText.Content = CachedPercentage(p, rounded);
     }
 }
