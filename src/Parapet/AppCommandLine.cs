@@ -55,7 +55,17 @@ public static class AppCommandLine
         Description = "With --autopilot: steer off the roofs into the death zone, to lose the run.",
     };
 
-    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, Autopilot, AutopilotFail];
+    static readonly Option<string> CaptureAudio = new("--capture-audio")
+    {
+        Description = "Record the game's sound mix to this WAV file (48 kHz stereo) while it runs.",
+    };
+
+    static readonly Option<bool> ResetProgress = new("--reset-progress")
+    {
+        Description = "Start from a new player's record (the old one is kept in the store under \"SaveData.reset\").",
+    };
+
+    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, Autopilot, AutopilotFail, CaptureAudio, ResetProgress];
 
     /// <summary>The root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
     public static RootCommand Build(Func<LaunchOptions, int> run)
@@ -135,6 +145,8 @@ public static class AppCommandLine
             TestBoxes = boxes,
             Level = level,
             Autopilot = autopilot ? autopilotFail ? AutopilotGoal.DeathZone : AutopilotGoal.Finish : null,
+            CaptureAudio = parse.GetValue(CaptureAudio) is { Length: > 0 } wav ? Path.GetFullPath(wav) : null,
+            ResetProgress = parse.GetValue(ResetProgress),
         };
         return true;
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Parapet.Engine;
+using Parapet.Engine.Audio;
 using Parapet.Engine.Raylib;
 
 namespace Parapet;
@@ -34,6 +35,14 @@ public static class AppRunner
         if (options.TestScene is null)
         {
             world.Store = KeyValueStore.Open(options.DataDirectory);
+            if (options.ResetProgress)
+            {
+                ProgressReset.Apply(world.Store);
+            }
+        }
+        if (options.CaptureAudio is { } wav && !world.Audio.StartCapture(wav))
+        {
+            return 1;
         }
         RaylibWindow? window = null;
         if (!options.Headless)
@@ -73,6 +82,7 @@ public static class AppRunner
         {
             world.App.RaiseQuitting();
             world.Store.Save();
+            world.Audio.StopCapture();
             window?.Dispose();
             if (report is { } result)
             {

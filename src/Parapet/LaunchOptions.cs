@@ -29,4 +29,10 @@ public sealed record LaunchOptions
 
     /// <summary>A headless run of one level with a frame budget: it ends with the run's result and prints it as JSON.</summary>
     public bool IsHeadlessLevelRun => Headless && TestScene is null && Level is not null && Frames is not null;
+
+    /// <summary>Record the sound mix to this WAV file while the game runs.</summary>
+    public string? CaptureAudio { get; init; }
+
+    /// <summary>Start from a new player's record.</summary>
+    public bool ResetProgress { get; init; }
 }
