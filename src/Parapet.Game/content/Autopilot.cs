@@ -17,13 +17,19 @@ public enum AutopilotGoal
 /// A bot that plays like a person: it clicks Play, the tutorial panel's start and a hint's close
 /// button through the pointer and the UI's hit test, and steers by dragging the pointer sideways,
 /// so the runner reads it through the same input provider as a mouse. It follows the level's
-/// route by looking a few units ahead along it. It survives level loads and plays each new level.
+/// route by looking a few units ahead along it. It survives level loads: after a result it goes
+/// on to the next level (or retries a lost one), so it plays the levels one after another.
 /// </summary>
-public sealed class Autopilot : Component, ICreated, IFrameUpdate
+public sealed class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
 {
     public const string PlayButton = "Play";
     public const string TutorialStartButton = "TutorialStart";
     public const string HintCloseButton = "HintClose";
+    public const string NextLevelButton = "NextLevel";
+    public const string RetryButton = "Retry";
+
+    /// <summary>Real seconds the bot looks at a result screen before it goes on.</summary>
+    public const float ResultPause = 1.5f;
 
     /// <summary>How far ahead along the route the bot aims by default, in units.</summary>
     public const float DefaultLookAhead = 7f;
@@ -42,6 +48,15 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate
     Scene? scannedScene;
     int framesSinceClick = ClickSpacing;
     Vector2 pointer;
+    bool? lastResult;
+    float resultAt;
+    readonly Action<bool> onResults;
+
+    public Autopilot() => onResults = win =>
+    {
+        lastResult = win;
+        resultAt = Time.UnscaledTime;
+    };
 
     public AutopilotGoal Goal { get; set; } = AutopilotGoal.Finish;
 
@@ -64,7 +79,13 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate
         return bot;
     }
 
-    public void OnCreated() => input = ScriptedInput.Attach(World);
+    public void OnCreated()
+    {
+        input = ScriptedInput.Attach(World);
+        GameEvents.OnResults += onResults;
+    }
+
+    public void OnDestroyed() => GameEvents.OnResults -= onResults;
 
     public void OnFrame()
     {
@@ -75,6 +96,7 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate
         if (!ReferenceEquals(scannedScene, World.Scenes.Active))
         {
             ScanButtons();
+            lastResult = null;
         }
         framesSinceClick++;
         var player = PlayerController.Instance;
@@ -96,6 +118,15 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate
         {
             input.ReleasePointer();
             framesSinceClick = 0;
+            return;
+        }
+        if (lastResult is bool won)
+        {
+            // After a look at the result screen, on to the next level, or the same one again.
+            if (Time.UnscaledTime - resultAt >= ResultPause)
+            {
+                TryClick(won ? NextLevelButton : RetryButton);
+            }
             return;
         }
         if (!TryClick(TutorialStartButton))

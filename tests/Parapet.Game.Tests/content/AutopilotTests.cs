@@ -94,6 +94,22 @@ public sealed class AutopilotTests : IDisposable
     }
 
     [Fact]
+    public void After_a_win_the_bot_goes_on_to_the_next_level_and_plays_it()
+    {
+        GameManager.gameState = GameState.Paused;
+        LevelLaunch.Start(world, 1);
+        var bot = Autopilot.Attach(world);
+        for (int frame = 0; frame < 2 * FrameBudget && SaveDataManager.SaveData.levelsCompleted < 2; frame++)
+        {
+            world.Step(1f / 60f);
+        }
+
+        Assert.Equal(2, SaveDataManager.SaveData.levelsCompleted);
+        Assert.Equal(LevelCatalog.BuildIndexOf(2), world.Scenes.ActiveBuildIndex);
+        Assert.Contains("NextLevel", bot.Clicks);
+    }
+
+    [Fact]
     public void Steering_into_the_death_zone_loses_the_run()
     {
         var report = HeadlessRun.Run(world, 1, FrameBudget, AutopilotGoal.DeathZone);
