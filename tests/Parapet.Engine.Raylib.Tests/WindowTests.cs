@@ -75,6 +75,44 @@ public sealed unsafe class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Moving_copies_drawn_instanced_keep_their_colour_with_shadows_on()
+    {
+        // Sixteen gold coins share one mesh and material (an instanced run, also in the shadow
+        // pass); a red drum of the same mesh is drawn on its own after them.
+        string shot = Path.Combine(folder, "coins.png");
+        var (exit, output) = VirtualDisplay.RunGame(
+            ["--test-scene", "coins", "--frames", "20", "--screenshot", shot, "--data-dir", folder],
+            TimeSpan.FromSeconds(90));
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+
+        var image = Rl.LoadImage(shot);
+        try
+        {
+            var colors = Rl.LoadImageColors(image);
+            try
+            {
+                int gold = 0, red = 0;
+                foreach (var c in new ReadOnlySpan<RlColor>(colors, image.Width * image.Height))
+                {
+                    gold += c.R > 170 && c.G > 110 && c.B < 90 && c.R - c.B > 120 ? 1 : 0;
+                    red += c.R > 110 && c.G < 70 && c.B < 70 ? 1 : 0;
+                }
+                int pixels = image.Width * image.Height;
+                Assert.True(gold > pixels / 50, $"only {gold} gold pixels: the instanced coins are not drawn in colour");
+                Assert.True(red > pixels / 200, $"only {red} red pixels: the drum sharing the coins' mesh is not drawn in colour");
+            }
+            finally
+            {
+                Rl.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
     public void A_screenshot_without_frames_is_refused_before_any_window_opens()
     {
         var (exit, output) = VirtualDisplay.RunGame(["--screenshot", Path.Combine(folder, "x.png")], TimeSpan.FromSeconds(30));

@@ -42,7 +42,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        InstancingAvailable = litInstanced.IsValid && depthInstanced.IsValid && !litInstanced.Program.IsLowered;
+        InstancingAvailable = litInstanced.IsValid && depthInstanced.IsValid && !litInstanced.Program.IsLowered
+            && PinnedInstanceSlot(litInstanced.Program) && PinnedInstanceSlot(depthInstanced.Program);
+    }
+
+    /// <summary>
+    /// Instanced draws rewire the mesh's vertex array at the instance matrix's slots, so those
+    /// slots must be the pinned ones; anywhere else plain draws of the same mesh would break.
+    /// </summary>
+    static bool PinnedInstanceSlot(ShaderProgram program)
+    {
+        int slot = program.Attribute("instanceTransform");
+        if (slot == ShaderSources.InstanceTransformLocation)
+        {
+            return true;
+        }
+        Log.Warning($"Renderer: the {program.Name} shader put its instance matrix at slot {slot}; repeated pieces are drawn one by one.");
+        return false;
     }
 
     public RenderStats Stats { get; private set; }
@@ -317,6 +333,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     Rl.DrawMeshInstanced(item.Geometry.Mesh, depthPass ? depthInstanced.Material : litInstanced.Material, transforms, run);
                 }
+                ReleaseInstanceSlots(item.Geometry.Mesh.VaoId);
                 calls++;
                 i += run;
                 continue;
@@ -343,6 +360,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             i += run;
         }
         return calls;
+    }
+
+    /// <summary>
+    /// DrawMeshInstanced leaves the instance matrix's slots of the mesh's vertex array switched
+    /// on and pointing at the buffer it has just deleted; switched off, no later draw of this
+    /// mesh can read from it.
+    /// </summary>
+    static void ReleaseInstanceSlots(uint vertexArray)
+    {
+        if (!Rlgl.EnableVertexArray(vertexArray))
+        {
+            return;
+        }
+        for (uint column = 0; column < 4; column++)
+        {
+            Rlgl.DisableVertexAttribute(ShaderSources.InstanceTransformLocation + column);
+        }
+        Rlgl.DisableVertexArray();
     }
 
     Texture2D TextureOf(Material material) => material.Texture is { } texture ? resources.Texture(texture).Texture : white;

@@ -8,6 +8,16 @@ internal static class ShaderSources
 {
     public const int MaxPointLights = 4;
 
+    /// <summary>
+    /// The first of the four attribute slots of the per-instance matrix, pinned in the instanced
+    /// sources. raylib points these slots of the mesh's vertex array at its instance buffer and
+    /// leaves them so; left to the linker they would land on the texture coordinates, normals
+    /// and colours (right after the position in the depth shader), and every later lit draw of
+    /// that mesh would read those from the instance buffer. Clear of every per-vertex slot raylib
+    /// binds (0-7) and inside the 16 every GL 3.3 context has.
+    /// </summary>
+    public const int InstanceTransformLocation = 12;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -33,7 +43,10 @@ internal static class ShaderSources
         {
         #ifdef INSTANCED
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 normal = normalize(mat3(instanceTransform) * vertexNormal);
+            // The cofactor matrix is the inverse transpose up to a positive factor (mirrored
+            // copies are never instanced), so normals stay square to squashed surfaces too.
+            mat3 m = mat3(instanceTransform);
+            vec3 normal = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
             gl_Position = mvp * world;
         #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -183,8 +196,10 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The variant with a per-instance model matrix.</summary>
-    public static string Instanced(string source) => source.Replace("#version 330\n", "#version 330\n#define INSTANCED\n", StringComparison.Ordinal);
+    /// <summary>The variant with a per-instance model matrix, its attribute pinned to <see cref="InstanceTransformLocation"/>.</summary>
+    public static string Instanced(string source) => source
+        .Replace("#version 330\n", "#version 330\n#define INSTANCED\n", StringComparison.Ordinal)
+        .Replace("in mat4 instanceTransform;", $"layout(location = {InstanceTransformLocation}) in mat4 instanceTransform;", StringComparison.Ordinal);
 
     /// <summary>Lowers a 330 shader to GLSL 100 (attribute / varying, gl_FragColor, texture2D).</summary>
     public static string ToGlsl100(string source, bool vertex)
@@ -203,6 +218,12 @@ internal static class ShaderSources
             if (!vertex && trimmed.StartsWith("out vec4 finalColor", StringComparison.Ordinal))
             {
                 continue;
+            }
+            if (trimmed.StartsWith("layout(", StringComparison.Ordinal))
+            {
+                // GLSL 100 has no explicit locations; this path never draws instanced anyway.
+                line = trimmed[(trimmed.IndexOf(')', StringComparison.Ordinal) + 1)..].TrimStart();
+                trimmed = line;
             }
             if (trimmed.StartsWith("in ", StringComparison.Ordinal))
             {

@@ -12,6 +12,7 @@ public static class Catalog
         ["showcase"] = (world, _) => ShowcaseScene.Build(world),
         ["boxes"] = (world, options) => BoxesScene.Build(world, options.TestBoxes),
         ["runner"] = (world, _) => RunnerScene.Build(world),
+        ["coins"] = (world, _) => CoinsScene.Build(world),
     };
 
     public static IEnumerable<string> Names => Scenes.Keys;
