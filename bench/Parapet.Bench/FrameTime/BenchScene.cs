@@ -71,6 +71,26 @@ internal static class BenchScene
         }
     }
 
+    /// <summary>
+    /// A level's worth of coins: moving discs sharing one mesh and one material, in two rows
+    /// along the view, so the renderer draws them (and their shadows) instanced.
+    /// </summary>
+    public static void BuildCoins(World world, int count)
+    {
+        var cylinder = Primitives.Cylinder(0.5f, 1f, 20, "Coin");
+        var gold = new Material("Gold") { Color = new Color(1f, 0.78f, 0.12f), Emission = new Color(0.45f, 0.32f, 0f) };
+        for (int i = 0; i < count; i++)
+        {
+            var renderer = new SceneObject(world, $"Coin {i}").AddComponent<MeshRenderer>();
+            renderer.Mesh = cylinder;
+            renderer.Material = gold;
+            renderer.Transform.LocalScale = new Vector3(0.8f, 0.09f, 0.8f);
+            renderer.Transform.Position = new Vector3(i % 2 == 0 ? -2f : 2f, 4.5f, 2f + i / 2 * 2.5f);
+            renderer.Transform.Rotation = Space.Euler(90f, i * 20f, 0f);
+            renderer.SceneObject.AddComponent<CoinSpin>();
+        }
+    }
+
     /// <summary>A HUD of about sixty elements: rows of labels with rich text, icons, bars and a radial gauge.</summary>
     public static void BuildHud(World world)
     {
@@ -108,4 +128,10 @@ internal static class BenchScene
         renderer.Transform.Rotation = rotation;
         renderer.Transform.Position = translation;
     }
+}
+
+/// <summary>Turns a coin a little every frame, so its transform changes as a level's coins do.</summary>
+internal sealed class CoinSpin : Component, IFrameUpdate
+{
+    public void OnFrame() => Transform.Rotate(new Vector3(0f, 90f * Time.DeltaTime, 0f));
 }

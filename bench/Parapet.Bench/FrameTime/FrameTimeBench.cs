@@ -14,6 +14,9 @@ namespace Parapet.Bench.FrameTime;
 /// </summary>
 internal static class FrameTimeBench
 {
+    /// <summary>About as many as a level has.</summary>
+    const int CoinCount = 40;
+
     public static int Run(string[] args)
     {
         int boxes = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 1000;
@@ -42,6 +45,8 @@ internal static class FrameTimeBench
             }
             var hud = MeasureParapet(window, boxes, true, warmup, frames, out int hudCalls, hud: true);
             Print($"Parapet renderer, with shadows and a 60-element HUD ({window.Ui.ItemsDrawn} drawn)", hud, hudCalls);
+            var coins = MeasureParapet(window, boxes, true, warmup, frames, out int coinCalls, coins: CoinCount);
+            Print($"Parapet renderer, with shadows and {CoinCount} spinning coins", coins, coinCalls);
         }
         finally
         {
@@ -50,7 +55,7 @@ internal static class FrameTimeBench
         return 0;
     }
 
-    static Result MeasureParapet(RaylibWindow window, int boxes, bool shadows, int warmup, int frames, out int drawCalls, bool hud = false)
+    static Result MeasureParapet(RaylibWindow window, int boxes, bool shadows, int warmup, int frames, out int drawCalls, bool hud = false, int coins = 0)
     {
         using var world = new World();
         window.Attach(world);
@@ -59,6 +64,7 @@ internal static class FrameTimeBench
         {
             BenchScene.BuildHud(world);
         }
+        BenchScene.BuildCoins(world, coins);
         var result = Measure(warmup, frames, () => world.Step(1f / 60f));
         var stats = window.Scene.Stats;
         drawCalls = stats.DrawCalls + stats.ShadowDrawCalls;
