@@ -10,6 +10,12 @@ using Parapet.Engine.Rendering;
 /// </summary>
 public static class PlayerFactory
 {
+    /// <summary>
+    /// Where the camera sits under its holder: five units behind and a little above, so the roof
+    /// and the coins ahead show over the runner's head rather than behind its back.
+    /// </summary>
+    public static readonly Vector3 CameraOrbitOffset = new(0f, 0.8f, -5f);
+
     public const string PlayerName = "Player";
     public const string GroundCheckName = "Ground Check";
     public const string HeadBobbingName = "Head Bobbing";
@@ -72,6 +78,7 @@ public static class PlayerFactory
             controller.headBobbing = headBobbing;
             controller.cameraHolder = holder.Transform;
             controller.groundCheck = groundCheck.Transform;
+            controller.camOrbitDistance = CameraOrbitOffset;
 
             var model = world.Instantiate(skin ?? DefaultSkin, position, rotation, player.Transform);
             animation.animator = model.GetComponent<Animator>();

@@ -15,7 +15,7 @@ public class PlayerSetUpTests
         Assert.Equal(PlayerController.ThirdPersonPivotName, pivot.Name);
         Assert.Null(pivot.Transform.Parent);
         Assert.Same(pivot.Transform, f.Player.headBobbing!.Transform.Parent);
-        Assert.Equal(new Vector3(0f, 0f, -5f), f.Player.cameraController!.Transform.LocalPosition);
+        Assert.Equal(PlayerFactory.CameraOrbitOffset, f.Player.cameraController!.Transform.LocalPosition);
         Assert.Same(f.Player, PlayerController.Instance);
         Assert.Equal(Space.Forward, f.Player.forwardView);
         Assert.Same(f.Player.GetComponent<CharacterMover>(), f.Player.controller);
