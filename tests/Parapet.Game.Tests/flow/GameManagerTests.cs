@@ -85,4 +85,38 @@ public sealed class GameManagerTests : FlowFixture
         Manager.Finish(true);
         Assert.Equal((6, 340), (Save.levelsCompleted, Save.coins));
     }
+
+    [Fact]
+    public void A_loss_kills_the_runner_only_after_the_handlers_and_the_pause_and_a_revive_brings_it_back()
+    {
+        // The fixture's HUD took its finish line at z 0, so the runner starts well behind it.
+        var runner = PlayerFactory.Build(World, new System.Numerics.Vector3(0f, 1f, -50f), System.Numerics.Quaternion.Identity, SlideInput.Shared);
+        Frames(2);
+        Save.levelsCompleted = 5;
+        Manager.BUTTON_Play();
+        bool deadDuringHandlers = true;
+        void OnResults(bool win) => deadDuringHandlers = runner.isDead;
+        GameEvents.OnResults += OnResults;
+        try
+        {
+            Manager.Finish(false);
+        }
+        finally
+        {
+            GameEvents.OnResults -= OnResults;
+        }
+        Assert.False(deadDuringHandlers);
+        Assert.True(runner.isDead);
+        Assert.Equal(GameState.Paused, GameManager.gameState);
+
+        Manager.SaveMeUsed();
+        Assert.False(runner.isDead);
+        Assert.Equal(GameState.Running, GameManager.gameState);
+        Assert.Same(Screens.gamePanel, Screens.currentPanel);
+
+        // A second loss runs in full again: fail screen and death.
+        Manager.Finish(false);
+        Assert.True(runner.isDead);
+        Assert.Same(Screens.failPanel, Screens.currentPanel);
+    }
 }
