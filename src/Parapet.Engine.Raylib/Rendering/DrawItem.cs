@@ -47,4 +47,11 @@ internal struct RenderStats
     public int OpaqueItems;
     public int TransparentItems;
     public int ShadowCasters;
+    public int Triangles;
+    public int ShadowTriangles;
+
+    // Filled only while frame stats time the stages.
+    public float PrepareMilliseconds;
+    public float ShadowMilliseconds;
+    public float ColourMilliseconds;
 }

@@ -33,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<DrawItem> casters = [];
     readonly Texture2D white;
     Matrix4x4[] instanceScratch = new Matrix4x4[64];
+    int drawnTriangles;
     FrameLighting lighting = new()
     {
         PointPositionRange = new Vector4[ShaderSources.MaxPointLights],
@@ -64,6 +65,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public RenderStats Stats { get; private set; }
 
     public bool InstancingAvailable { get; }
+
+    /// <summary>Set while frame stats are on: the passes are timed with it.</summary>
+    public StageTimer? StageTimer { get; set; }
 
     internal GpuResources Resources => resources;
 
@@ -105,16 +109,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         stats.ShadowCasters = casters.Count;
 
         PrepareLighting(registry, settings, sun, shadows, cameraPosition);
+        stats.PrepareMilliseconds = StageTimer?.Lap() ?? 0f;
         if (shadows)
         {
             shadowMap.Begin();
             Begin3D(shadowMap.View, shadowMap.Projection);
             Rlgl.DisableBackfaceCulling(); // single-sided roofs and panes must still cast
             stats.ShadowDrawCalls = Draw(casters, depthPass: true);
+            stats.ShadowTriangles = drawnTriangles;
             Rlgl.EnableBackfaceCulling();
             Rl.EndMode3D();
             shadowMap.End(width, height);
         }
+        stats.ShadowMilliseconds = StageTimer?.Lap() ?? 0f;
 
         Rl.ClearBackground(RaylibColor.ToBytes(settings.Skybox is null ? camera.BackgroundColor : settings.FogColor));
         var view = GpuSpace.View(cameraPosition, cameraRotation);
@@ -127,6 +134,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
         stats.DrawCalls += Draw(opaque, depthPass: false);
+        stats.Triangles += drawnTriangles;
         if (settings.Skybox is { } skyMaterial)
         {
             // After the opaque pass, so the sky is shaded only where nothing covers it.
@@ -137,10 +145,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             stats.DrawCalls += Draw(transparent, depthPass: false);
+            stats.Triangles += drawnTriangles;
             Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(GpuSpace.CullForTwoD);
         Rl.EndMode3D();
+        stats.ColourMilliseconds = StageTimer?.Lap() ?? 0f;
         Stats = stats;
     }
 
@@ -299,9 +309,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return pieces.Length;
     }
 
+    /// <summary>Draws the items (repeats instanced); returns the draw calls and leaves the triangles in <see cref="drawnTriangles"/>.</summary>
     int Draw(List<DrawItem> items, bool depthPass)
     {
         int calls = 0;
+        drawnTriangles = 0;
         Material? plainLook = null;
         Material? instancedLook = null;
         int i = 0;
@@ -335,6 +347,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 ReleaseInstanceSlots(item.Geometry.Mesh.VaoId);
                 calls++;
+                drawnTriangles += item.Geometry.Mesh.TriangleCount * run;
                 i += run;
                 continue;
             }
@@ -356,6 +369,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
                 }
                 calls++;
+                drawnTriangles += one.Geometry.Mesh.TriangleCount;
             }
             i += run;
         }

@@ -17,6 +17,7 @@ public sealed class RaylibWindow : IDisposable
     readonly FontAtlas font;
     readonly UiRenderer ui;
     readonly RaylibInput input = new();
+    readonly FrameStats? frameStats;
     RaylibAudioOutput? audio;
     World? world;
     string? capturePath;
@@ -30,6 +31,8 @@ public sealed class RaylibWindow : IDisposable
         scene = new SceneRenderer();
         font = FontAtlas.Load(Path.Combine(options.AssetsDirectory, "fonts"));
         ui = new UiRenderer(font, scene.Resources);
+        frameStats = FrameStats.FromEnvironment();
+        scene.StageTimer = frameStats?.Timer;
     }
 
     /// <summary>Whether the window's close button (or the desktop) asked the app to quit.</summary>
@@ -135,15 +138,21 @@ public sealed class RaylibWindow : IDisposable
     {
         var w = world!;
         int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
+        frameStats?.BeginPresent();
         Rl.BeginDrawing();
         scene.Render(w, width, height);
         ui.Draw(w, width, height);
+        float uiMs = frameStats?.Timer.Lap() ?? 0f;
         if (capturePath is { } path)
         {
             capturePath = null;
             LastCaptureSucceeded = Screenshot.Save(path);
         }
         Rl.EndDrawing();
+        if (frameStats is not null)
+        {
+            frameStats.EndPresent(scene.Stats, uiMs, frameStats.Timer.Lap());
+        }
         audio?.Pump();
         FramesDrawn++;
     }
