@@ -4,15 +4,24 @@ using Material = Parapet.Engine.Rendering.Material;
 
 namespace Parapet.Engine.Raylib;
 
-/// <summary>One piece of geometry to draw this frame with one material at one model matrix.</summary>
-internal readonly record struct DrawItem(GpuGeometry Geometry, Material Material, Matrix4x4 Model, float Distance, bool Mirrored)
+/// <summary>
+/// One piece of geometry to draw this frame with one material at one model matrix. Distance
+/// orders it: from the camera in the colour pass, along the sun's rays in the shadow pass.
+/// Merged marks a static batch (its geometry unique, never instanced).
+/// </summary>
+internal readonly record struct DrawItem(GpuGeometry Geometry, Material Material, Matrix4x4 Model, float Distance, bool Mirrored, bool Merged = false)
 {
     /// <summary>Whether two items can share one instanced draw.</summary>
     public bool SharesDrawWith(in DrawItem other) =>
         ReferenceEquals(Geometry, other.Geometry) && ReferenceEquals(Material, other.Material) && !Mirrored && !other.Mirrored;
 }
 
-/// <summary>Opaque order: by material, then geometry (so repeats form instancing runs), then near to far.</summary>
+/// <summary>
+/// Opaque order: moving pieces first, by material, then geometry (so repeats form instancing
+/// runs), then near to far; then the merged static pieces from near to far. A software
+/// rasteriser spends most of a frame shading pixels, and near first lets the depth test throw
+/// away hidden ones before they are shaded; merged pieces lose no instancing by it.
+/// </summary>
 internal sealed class OpaqueOrder : IComparer<DrawItem>
 {
     // List.Sort wraps an IComparer in a new delegate on every call; a cached delegate allocates nothing.
@@ -20,6 +29,14 @@ internal sealed class OpaqueOrder : IComparer<DrawItem>
 
     public int Compare(DrawItem a, DrawItem b)
     {
+        if (a.Merged != b.Merged)
+        {
+            return a.Merged ? 1 : -1;
+        }
+        if (a.Merged)
+        {
+            return a.Distance.CompareTo(b.Distance);
+        }
         int c = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
         if (c != 0)
         {

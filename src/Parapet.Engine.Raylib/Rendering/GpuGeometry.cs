@@ -27,6 +27,9 @@ internal sealed unsafe class GpuGeometry : IDisposable
 
     public bool IsDynamic { get; }
 
+    /// <summary>Part of a closed surface: the shadow pass may skip its faces turned away from the sun.</summary>
+    public bool Closed { get; set; }
+
     public int VertexCount => mesh.VertexCount;
 
     public bool HasColors => mesh.Colors != null;

@@ -80,6 +80,8 @@ internal sealed class GpuMesh : IDisposable
         uploadedTriangles = new int[count][];
         uploadedVertexCount = mesh.VertexCount;
         var colors = mesh.Colors is { } c && c.Length == mesh.VertexCount ? c : [];
+        // A mesh game code keeps reshaping is not checked every frame; it simply keeps both sides.
+        bool closed = !dynamic && MeshClosure.IsClosed(mesh);
         for (int s = 0; s < count; s++)
         {
             var tris = mesh.GetTriangles(s);
@@ -95,6 +97,10 @@ internal sealed class GpuMesh : IDisposable
             else
             {
                 parts[s] = UploadSplit(mesh, colors, tris);
+            }
+            foreach (var part in parts[s])
+            {
+                part.Closed = closed;
             }
         }
     }

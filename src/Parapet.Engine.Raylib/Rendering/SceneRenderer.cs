@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Texture2D white;
     Matrix4x4[] instanceScratch = new Matrix4x4[64];
     int drawnTriangles;
+    ShadowSides shadowSides;
     FrameLighting lighting = new()
     {
         PointPositionRange = new Vector4[ShaderSources.MaxPointLights],
@@ -103,7 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Camera.ExtractPlanes(shadowMap.CullingViewProjection, shadowPlanes);
         }
 
-        Collect(registry, cameraPosition, shadows);
+        Collect(registry, cameraPosition, shadows, shadows ? Vector3.Normalize(sun!.Direction) : Vector3.Zero);
         stats.OpaqueItems = opaque.Count;
         stats.TransparentItems = transparent.Count;
         stats.ShadowCasters = casters.Count;
@@ -114,10 +115,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             shadowMap.Begin();
             Begin3D(shadowMap.View, shadowMap.Projection);
-            Rlgl.DisableBackfaceCulling(); // single-sided roofs and panes must still cast
             stats.ShadowDrawCalls = Draw(casters, depthPass: true);
             stats.ShadowTriangles = drawnTriangles;
             Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(GpuSpace.CullForTwoD);
             Rl.EndMode3D();
             shadowMap.End(width, height);
         }
@@ -162,7 +163,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(GpuSpace.ToRaylib(view));
     }
 
-    void Collect(RenderRegistry registry, Vector3 cameraPosition, bool shadows)
+    void Collect(RenderRegistry registry, Vector3 cameraPosition, bool shadows, Vector3 sunRays)
     {
         opaque.Clear();
         transparent.Clear();
@@ -172,11 +173,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var batch = batchList[i];
             var bounds = batch.Geometry.Bounds;
-            bool inView = batch.Casting != ShadowCasting.ShadowsOnly && bounds.Intersects(viewPlanes);
-            bool casts = shadows && batch.Casting != ShadowCasting.Off && !batch.Material.Transparent && bounds.Intersects(shadowPlanes);
-            if (inView || casts)
+            if (batch.Casting != ShadowCasting.ShadowsOnly && bounds.Intersects(viewPlanes))
             {
-                Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.DistanceSquared(bounds.Center, cameraPosition), false), inView, casts);
+                Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.DistanceSquared(bounds.Center, cameraPosition), false, Merged: true), true, false);
+            }
+            if (shadows && batch.Casting != ShadowCasting.Off && !batch.Material.Transparent && bounds.Intersects(shadowPlanes))
+            {
+                // Nearest the sun first, so the depth test rejects what lies behind.
+                casters.Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.Dot(bounds.Center, sunRays), false, Merged: true));
             }
         }
         for (int i = 0; i < registry.Renderers.Count; i++)
@@ -314,6 +318,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int calls = 0;
         drawnTriangles = 0;
+        shadowSides = ShadowSides.Unknown;
         Material? plainLook = null;
         Material? instancedLook = null;
         int i = 0;
@@ -341,6 +346,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     instanceScratch[k] = GpuSpace.ToRaylib(items[i + k].Model);
                 }
+                if (depthPass)
+                {
+                    SetShadowSides(item);
+                }
                 fixed (Matrix4x4* transforms = instanceScratch)
                 {
                     Rl.DrawMeshInstanced(item.Geometry.Mesh, depthPass ? depthInstanced.Material : litInstanced.Material, transforms, run);
@@ -359,6 +368,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int k = 0; k < run; k++)
             {
                 var one = items[i + k];
+                if (depthPass)
+                {
+                    SetShadowSides(one);
+                }
                 if (one.Mirrored && !depthPass)
                 {
                     Rlgl.SetCullFace(GpuSpace.CullForTwoD);
@@ -374,6 +387,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
             i += run;
         }
         return calls;
+    }
+
+    /// <summary>
+    /// In the sun's depth map a closed piece needs only its faces turned towards the sun (the
+    /// nearest surface is always one of those), which halves the pixels the pass fills; open
+    /// pieces such as single-sided roofs and panes must cast from both sides.
+    /// </summary>
+    void SetShadowSides(in DrawItem item)
+    {
+        var wanted = !item.Geometry.Closed ? ShadowSides.Both : item.Mirrored ? ShadowSides.MirroredFront : ShadowSides.Front;
+        if (wanted == shadowSides)
+        {
+            return;
+        }
+        if (wanted == ShadowSides.Both)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(wanted == ShadowSides.Front ? GpuSpace.CullEngineBackFaces : GpuSpace.CullForTwoD);
+        }
+        shadowSides = wanted;
+    }
+
+    enum ShadowSides
+    {
+        Unknown,
+        Both,
+        Front,
+        MirroredFront,
     }
 
     /// <summary>

@@ -65,6 +65,7 @@ internal sealed class StaticBatches : IDisposable
         RebuildCount++;
         Release();
         var groups = new Dictionary<BatchKey, GroupBuilder>();
+        var closedMeshes = new Dictionary<Mesh, bool>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < registry.Renderers.Count; i++)
         {
             var renderer = registry.Renderers[i];
@@ -84,6 +85,11 @@ internal sealed class StaticBatches : IDisposable
             var center = mesh.Bounds.Transformed(world).Center;
             int cellX = (int)MathF.Floor(center.X / CellSize);
             int cellZ = (int)MathF.Floor(center.Z / CellSize);
+            if (!closedMeshes.TryGetValue(mesh, out bool closed))
+            {
+                closed = MeshClosure.IsClosed(mesh);
+                closedMeshes[mesh] = closed;
+            }
             for (int m = 0; m < renderer.Materials.Count; m++)
             {
                 var material = renderer.Materials[m];
@@ -92,7 +98,7 @@ internal sealed class StaticBatches : IDisposable
                     continue;
                 }
                 int subMesh = Math.Min(m, mesh.SubMeshCount - 1);
-                var key = new BatchKey(material, renderer.ShadowCasting, cellX, cellZ);
+                var key = new BatchKey(material, renderer.ShadowCasting, cellX, cellZ, closed);
                 if (!groups.TryGetValue(key, out var group))
                 {
                     group = new GroupBuilder(key);
@@ -121,7 +127,7 @@ internal sealed class StaticBatches : IDisposable
 
     public void Dispose() => Release();
 
-    readonly record struct BatchKey(Material Material, ShadowCasting Casting, int CellX, int CellZ);
+    readonly record struct BatchKey(Material Material, ShadowCasting Casting, int CellX, int CellZ, bool Closed);
 
     /// <summary>Accumulates the transformed geometry of one key, cutting pieces at the index limit.</summary>
     sealed class GroupBuilder(BatchKey key)
@@ -215,6 +221,7 @@ internal sealed class StaticBatches : IDisposable
             Seal();
             foreach (var piece in pieces)
             {
+                piece.Closed = key.Closed;
                 into.Add(new StaticBatch(key.Material, key.Casting, piece));
             }
         }
