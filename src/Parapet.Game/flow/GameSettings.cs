@@ -75,19 +75,4 @@ public sealed class GameSettings : Component, ICreated
         cameraHorizontalLimit = tuning.cameraHorizontalLimit;
         cameraVerticalLimit = tuning.cameraVerticalLimit;
     }
-
-    /// <summary>The values in force, for tools that show or save them.</summary>
-    public GameTuning Values => new()
-    {
-        playerBaseSpeed = playerBaseSpeed,
-        maxExtraSpeed = maxExtraSpeed,
-        maxExtraGravity = maxExtraGravity,
-        extraSpeedFadeTime = extraSpeedFadeTime,
-        playerBaseAcceleration = playerBaseAcceleration,
-        sensitivity = sensitivity,
-        cameraSmoothness = cameraSmoothness,
-        gravity = gravity,
-        cameraHorizontalLimit = cameraHorizontalLimit,
-        cameraVerticalLimit = cameraVerticalLimit,
-    };
 }

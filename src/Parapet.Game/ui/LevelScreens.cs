@@ -32,7 +32,7 @@ public static class LevelScreens
         BuildMain(main.Transform, levelNumber);
 
         var game = UiKit.Panel("Game Screen", root.Transform, visible: false, active: false);
-        var gameUi = BuildGame(root, game.Transform);
+        BuildGame(root, game.Transform);
 
         var win = UiKit.Panel("Win Screen", root.Transform, visible: false, active: true);
         BuildResult(win.Transform, "LEVEL COMPLETE", UiKit.Go, NextLevelButton, "NEXT LEVEL", () => GameManager.Instance?.BUTTON_NextLevel());
@@ -47,7 +47,6 @@ public static class LevelScreens
         manager.gamePanel = game;
         manager.failPanel = fail;
         manager.winPanel = win;
-        _ = gameUi;
         return manager;
     }
 
@@ -61,7 +60,7 @@ public static class LevelScreens
         UiKit.Label("Hint", panel, Bottom, new Vector2(0f, 160f), new Vector2(1000f, 80f), "drag sideways to steer", 48f, UiKit.Paper);
     }
 
-    static GameUI BuildGame(SceneObject root, Transform panel)
+    static void BuildGame(SceneObject root, Transform panel)
     {
         var percentage = UiKit.Label("Percentage", panel, Top, new Vector2(0f, -90f), new Vector2(400f, 110f), "0%", 84f, UiKit.Paper);
         percentage.Bold = true;
@@ -73,7 +72,7 @@ public static class LevelScreens
         var coins = UiKit.Label("Coins Collected", coinBadge.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(180f, 100f), "0", 72f, UiKit.Gold, TextAlignment.Right);
         coins.Bold = true;
 
-        var bar = BuildLevelBar(panel);
+        BuildLevelBar(panel);
 
         var tutorial = UiKit.Stretched("Tutorial Panel", panel);
         UiKit.Backdrop(tutorial.Transform, UiKit.Shade);
@@ -98,11 +97,9 @@ public static class LevelScreens
         gameUi.percentageText = percentage;
         gameUi.coinsCollectedText = coins;
         gameUi.tutorialPanel = tutorial;
-        _ = bar;
-        return gameUi;
     }
 
-    static LevelsBarUI BuildLevelBar(Transform panel)
+    static void BuildLevelBar(Transform panel)
     {
         var holder = UiKit.Element("Level Bar", panel, Top, new Vector2(0f, -210f), new Vector2(560f, 40f));
         var bars = new Image[LevelsBarUI.GroupSize];
@@ -119,7 +116,6 @@ public static class LevelScreens
         }
         var levelsBar = holder.AddComponent<LevelsBarUI>();
         levelsBar.bars = bars;
-        return levelsBar;
     }
 
     static void BuildResult(Transform panel, string title, Color color, string buttonName, string caption, Action onClick)
