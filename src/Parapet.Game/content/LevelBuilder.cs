@@ -192,8 +192,9 @@ public static class LevelBuilder
         trigger.Radius = CoinRadius;
         trigger.IsTrigger = true;
         coin.AddComponent<Coin>().amount = amount;
-        // A disc standing upright, facing along the course.
-        LevelParts.LocalVisual(coin.Transform, "Coin Disc", LevelMeshes.Cylinder, palette.Coin, Vector3.Zero, new Vector3(0.8f, 0.09f, 0.8f), Space.Euler(90f, 0f, 0f));
+        // A disc standing upright, facing along the course; only the disc spins, the trigger stays put.
+        LevelParts.LocalVisual(coin.Transform, "Coin Disc", LevelMeshes.Cylinder, palette.Coin, Vector3.Zero, new Vector3(0.8f, 0.09f, 0.8f), Space.Euler(90f, 0f, 0f))
+            .AddComponent<Rotate>();
         return amount;
     }
 

@@ -269,7 +269,12 @@ public static class Rooftops
             float span = 1.4f - bar * 0.3f;
             LevelParts.Block(parent, "Antenna Bar", LevelMeshes.Box, palette.Metal, floor + new Vector3(0f, y, 0f), new Vector3(span, 0.05f, 0.05f), Solidity.None);
         }
-        LevelParts.Block(parent, "Antenna Beacon", LevelMeshes.Sphere, palette.Beacon, floor + new Vector3(0f, height + 0.08f, 0f), new Vector3(0.2f, 0.2f, 0.2f), Solidity.None);
+        // The warning light pulses, so it moves with its own draw instead of merging with the mast.
+        var beacon = LevelParts.Block(parent, "Antenna Beacon", LevelMeshes.Sphere, palette.Beacon, floor + new Vector3(0f, height + 0.08f, 0f),
+            new Vector3(0.2f, 0.2f, 0.2f), Solidity.None, isStatic: false);
+        var pulse = beacon.AddComponent<ScaleAnimationLoop>();
+        pulse.scaleLimits = new KestroTools.MinMaxFloat(0.12f, 0.3f);
+        pulse.speed = 0.6f;
     }
 
     static void Skylight(Transform parent, LevelPalette palette, Vector3 floor)

@@ -1,20 +1,11 @@
 using System.Numerics;
 using Parapet.Engine;
 
-/// <summary>A spinning coin: picking it up adds its amount to the level's count and removes it.</summary>
-public sealed class Coin : InteractableController, IFrameUpdate
+/// <summary>A coin (its disc spins on its own): picking it up adds its amount to the level's count and removes it.</summary>
+public sealed class Coin : InteractableController
 {
-    public const float SpinDegreesPerSecond = 180f;
-
     /// <summary>Coins added to the level's count on pickup.</summary>
     public int amount = 100;
-
-    public void OnFrame()
-    {
-        // About the world's vertical axis, whatever way the coin is tilted.
-        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SpinDegreesPerSecond * Time.DeltaTime * Space.DegToRad);
-        Transform.Rotation = Quaternion.Normalize(spin * Transform.Rotation);
-    }
 
     public override void Enter(ref Vector3 velocity, PlayerAnimationController animationController)
     {

@@ -92,6 +92,14 @@ public sealed class LevelBuildTests : IDisposable
         Assert.All(renderers, r => Assert.False(r.IsStatic && (r.GetComponentInParent<Body>() is not null || r.GetComponentInParent<Coin>() is not null), r.ToString()));
         Assert.True(renderers.Count(r => r.IsStatic) > 200, "the city and the roofs are static geometry");
 
+        // A coin's disc spins; its trigger stays as it was built.
+        var coin = root.GetComponentsInChildren<Coin>()[0];
+        var disc = coin.GetComponentInChildren<Rotate>()!;
+        var discBefore = disc.Transform.Rotation;
+        world.RunFrames(30, 1f / 60f);
+        Assert.Equal(Quaternion.Identity, coin.Transform.Rotation);
+        Assert.True(MathF.Abs(Quaternion.Dot(discBefore, disc.Transform.Rotation)) < 0.9999f, "the disc should turn");
+
         // The ramp's surface runs from its foot to its top; the pipe hangs where it was put.
         Assert.True(Physics.Raycast(new Vector3(0f, 30f, 17f), -Vector3.UnitY, out var onRamp));
         Assert.Equal(10.5f, onRamp.Point.Y, 1);

@@ -39,7 +39,8 @@ public class RooftopTests
 
         var renderers = roof.GetComponentsInChildren<MeshRenderer>();
         Assert.True(renderers.Count > 20);
-        Assert.All(renderers, r => Assert.True(r.IsStatic));
+        // Everything but the pulsing warning lights is merged static geometry.
+        Assert.All(renderers, r => Assert.True(r.IsStatic != (r.GetComponent<ScaleAnimationLoop>() is not null), r.ToString()));
         Assert.Contains(renderers, r => r.SceneObject.Name == "Tower Tank");
     }
 

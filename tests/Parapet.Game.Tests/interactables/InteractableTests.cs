@@ -154,21 +154,6 @@ public sealed class InteractableTests : IDisposable
     }
 
     [Fact]
-    public void A_coin_turns_about_the_world_vertical_at_180_degrees_per_second_even_when_tilted()
-    {
-        var coin = new SceneObject("Coin");
-        coin.Transform.Rotation = Space.Euler(0f, 0f, 30f);
-        coin.AddComponent<Coin>();
-        var axisBefore = coin.Transform.Up;
-
-        f.World.RunFrames(30, InteractableFixture.Frame);
-
-        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) * Space.Euler(0f, 0f, 30f);
-        Assert.True(MathF.Abs(Quaternion.Dot(expected, coin.Transform.Rotation)) > 0.9999f);
-        Assert.Equal(axisBefore.Y, coin.Transform.Up.Y, 4);
-    }
-
-    [Fact]
     public void The_finish_is_the_level_s_finish_from_its_creation_until_it_is_destroyed()
     {
         var finish = f.Volume("Finish").AddComponent<Finish>();

@@ -1,0 +1,29 @@
+using KestroTools;
+using Parapet.Engine;
+
+/// <summary>
+/// A uniform scale that pulses between two limits; with speed 1 a full pulse takes 4 s and it
+/// starts mid-range, growing, each time the component is enabled.
+/// </summary>
+public sealed class ScaleAnimationLoop : Component, IEnabled, IFrameUpdate
+{
+    public MinMaxFloat scaleLimits = new(1f, 2f);
+    public float speed = 1f;
+
+    float startTime;
+
+    public void OnEnabled() => startTime = Time.GameTime;
+
+    public void OnFrame()
+    {
+        float s = ScaleAt(Time.GameTime - startTime);
+        Transform.LocalScale = new System.Numerics.Vector3(s, s, s);
+    }
+
+    /// <summary>The scale <paramref name="elapsed"/> seconds after the pulse started.</summary>
+    public float ScaleAt(float elapsed)
+    {
+        float wave = (MathF.Sin(elapsed * speed * MathF.PI / 2f) + 1f) / 2f;
+        return scaleLimits.min + (scaleLimits.max - scaleLimits.min) * wave;
+    }
+}
