@@ -44,6 +44,81 @@ public static class RecordJson
         return false;
     }
 
+    /// <summary>
+    /// Reads a record field by field: every key whose value reads correctly sets its field, and
+    /// each key whose value does not is named in <paramref name="badKeys"/> while its field keeps
+    /// the default. False (with a log line and a default record) only when the text is not a JSON
+    /// object at all. Never throws.
+    /// </summary>
+    public static bool TryReadSalvaging<T>(string? json, out T record, List<string> badKeys)
+        where T : new()
+    {
+        record = new T();
+        badKeys.Clear();
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            Log.Error($"Could not read {typeof(T).Name} from JSON: the text is empty.");
+            return false;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Error($"Could not read {typeof(T).Name} from JSON: the text is not an object.");
+                return false;
+            }
+            var info = Options.GetTypeInfo(typeof(T));
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                ReadField(info, entry, record!, badKeys);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            Log.Error($"Could not read {typeof(T).Name} from JSON: {e.Message}");
+            return false;
+        }
+    }
+
+    static void ReadField(JsonTypeInfo info, JsonProperty entry, object record, List<string> badKeys)
+    {
+        string name;
+        try
+        {
+            name = entry.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            badKeys.Add("(a key that is not valid text)");
+            return;
+        }
+        JsonPropertyInfo? field = null;
+        foreach (var candidate in info.Properties)
+        {
+            if (candidate.Name == name)
+            {
+                field = candidate;
+                break;
+            }
+        }
+        if (field?.Set is not { } set)
+        {
+            // Keys that name no field are ignored, as in a whole-record read.
+            return;
+        }
+        try
+        {
+            object? value = entry.Value.Deserialize(field.PropertyType, Options);
+            set(record, value);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            badKeys.Add(name);
+        }
+    }
+
     /// <summary>Reads a record, or gives null (with a log line) on bad input.</summary>
     public static T? Read<T>(string? json)
         where T : class, new() => TryParse(json, out T? parsed) ? parsed : null;

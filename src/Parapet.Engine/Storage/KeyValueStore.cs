@@ -4,16 +4,22 @@ namespace Parapet.Engine;
 /// Small persistent settings and progress: ints, floats and strings under string keys. A
 /// file-backed store reads its file once when it opens and writes it only on <see cref="Save"/>,
 /// atomically (a temporary file in the same folder, flushed to disk, renamed over the old one),
-/// so a crash at any moment leaves either the old file or the new one. A file that can't be read
-/// is kept aside under a new name and the store starts empty; it is never silently overwritten.
+/// so a crash at any moment leaves either the old file or the new one. Only a regular file of at
+/// most <see cref="MaxFileBytes"/> is read. A file that can't be parsed is kept aside under a new
+/// name and the store starts empty; one with some bad entries keeps its good ones (a copy of the
+/// file is kept aside); one this user may not read stays in place and is never overwritten.
 /// An in-memory store (the default of a headless world) keeps everything until it is dropped.
 /// </summary>
 public sealed class KeyValueStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>The largest store file that is read (see <see cref="StoreFile.MaxFileBytes"/>).</summary>
+    public const int MaxFileBytes = StoreFile.MaxFileBytes;
+
     readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     readonly StoreFile? file;
+    bool saveFailureReported;
 
     KeyValueStore(StoreFile? file)
     {
@@ -97,19 +103,42 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>Why the last save failed, or <see cref="SaveProblem.None"/> when the file holds the store's values.</summary>
+    public SaveProblem LastSaveProblem { get; private set; }
+
+    /// <summary>
+    /// Raised once, at the first save of this store that fails (the log gets one line for it too);
+    /// later failures stay quiet so that a full disk does not flood the log or the screen.
+    /// </summary>
+    public event Action<SaveProblem>? SaveFailed;
+
+    /// <summary>
+    /// Saving is refused from the start because the file on disk must be kept (it can't be read);
+    /// <see cref="SaveProblem.None"/> when saving can go ahead.
+    /// </summary>
+    public SaveProblem WriteBlock => file?.WriteBlock ?? SaveProblem.None;
+
     /// <summary>
     /// Writes the file if anything changed since the last load or save. True when the file on disk
-    /// now holds the store's values (always true for an in-memory store); false, with a log line,
-    /// when writing failed, in which case the old file is left as it was.
+    /// now holds the store's values (always true for an in-memory store); false when writing
+    /// failed, in which case the old file is left as it was and <see cref="LastSaveProblem"/> says why.
     /// </summary>
     public bool Save()
     {
-        if (file is null || !HasUnsavedChanges)
+        if (file is null || (!HasUnsavedChanges && LastSaveProblem == SaveProblem.None))
         {
             return true;
         }
-        if (!file.TryWrite(values))
+        var problem = file.TryWrite(values, out string detail);
+        LastSaveProblem = problem;
+        if (problem != SaveProblem.None)
         {
+            if (!saveFailureReported)
+            {
+                saveFailureReported = true;
+                Log.Error(detail);
+                SaveFailed?.Invoke(problem);
+            }
             return false;
         }
         HasUnsavedChanges = false;

@@ -1,7 +1,8 @@
 using System.Buffers;
-using System.Text;
+using System.Runtime.InteropServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Parapet.Engine;
 
@@ -9,8 +10,8 @@ namespace Parapet.Engine;
 /// The store's file: one indented UTF-8 JSON object with a section per kind of value, keys
 /// sorted, so a person can read and diff it:
 /// <c>{"ints": {"AdsPlayed": 3}, "floats": {"Volume": 0.5}, "strings": {"SaveData": "{...}"}}</c>.
-/// Parsing is strict: anything that is not exactly this shape is a bad file, because loading
-/// half of it and saving later would silently destroy the rest.
+/// A file that is not JSON at all is a bad file; in one that is, every entry that reads correctly
+/// is kept and the others are reported (the store keeps a copy of the file before it saves).
 /// </summary>
 internal static class StoreFileFormat
 {
@@ -68,52 +69,53 @@ internal static class StoreFileFormat
         writer.WriteEndObject();
     }
 
-    /// <summary>Reads a whole file's bytes into <paramref name="values"/>; on failure gives the reason and leaves the map empty.</summary>
-    public static bool TryDecode(ReadOnlySpan<byte> bytes, Dictionary<string, StoredValue> values, out string problem)
+    /// <summary>
+    /// Reads a whole file's bytes into <paramref name="values"/>, keeping every entry that reads
+    /// correctly. An entry that does not (a wrong kind, a number out of range, text that is not
+    /// valid Unicode, a section the store does not know) is left out and described in
+    /// <paramref name="leftOut"/>. Returns null, or why the file as a whole can't be read (then the
+    /// map is empty). Never throws on any input.
+    /// </summary>
+    public static string? Decode(ReadOnlySpan<byte> bytes, Dictionary<string, StoredValue> values, List<string> leftOut)
     {
         values.Clear();
+        leftOut.Clear();
         if (bytes.StartsWith("\uFEFF"u8))
         {
             bytes = bytes[3..];
         }
         if (bytes.IsEmpty)
         {
-            problem = "the file is empty";
-            return false;
+            return "the file is empty";
         }
+        JsonDocument document;
         try
         {
-            // Strict decoding first: JSON readers accept some broken UTF-8 inside strings.
-            _ = new UTF8Encoding(false, throwOnInvalidBytes: true).GetCharCount(bytes);
-            using var document = JsonDocument.Parse(bytes.ToArray());
+            document = JsonDocument.Parse(bytes.ToArray());
+        }
+        catch (JsonException e)
+        {
+            return $"the file is not valid JSON ({e.Message})";
+        }
+        using (document)
+        {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                problem = "the top level is not an object";
-                return false;
+                return "the top level is not an object";
             }
             foreach (var section in document.RootElement.EnumerateObject())
             {
-                if (!TryReadSection(section, values, out problem))
-                {
-                    values.Clear();
-                    return false;
-                }
+                ReadSection(section, values, leftOut);
             }
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException)
-        {
-            values.Clear();
-            problem = e is DecoderFallbackException ? "the file is not valid UTF-8" : $"the file is not valid JSON ({e.Message})";
-            return false;
-        }
-        problem = "";
-        return true;
+        return null;
     }
 
-    static bool TryReadSection(JsonProperty section, Dictionary<string, StoredValue> values, out string problem)
+    static void ReadSection(JsonProperty section, Dictionary<string, StoredValue> values, List<string> leftOut)
     {
+        string? name = NameOf(section);
         StoredKind kind;
-        switch (section.Name)
+        switch (name)
         {
             case IntsSection:
                 kind = StoredKind.Int;
@@ -125,25 +127,47 @@ internal static class StoreFileFormat
                 kind = StoredKind.String;
                 break;
             default:
-                problem = $"unknown section \"{section.Name}\"";
-                return false;
+                leftOut.Add(name is null ? "a section whose name is not valid text" : $"the unknown section \"{name}\"");
+                return;
         }
         if (section.Value.ValueKind != JsonValueKind.Object)
         {
-            problem = $"section \"{section.Name}\" is not an object";
-            return false;
+            leftOut.Add($"the section \"{name}\", which is not an object");
+            return;
         }
         foreach (var entry in section.Value.EnumerateObject())
         {
-            if (!TryReadValue(entry.Value, kind, out var value))
+            string? key = NameOf(entry);
+            if (key is null)
             {
-                problem = $"\"{entry.Name}\" in \"{section.Name}\" is not a {KindName(kind)}";
-                return false;
+                leftOut.Add($"an entry of \"{name}\" whose key is not valid text");
             }
-            values[entry.Name] = value;
+            else if (TryReadValue(entry.Value, kind, out var value))
+            {
+                values[key] = value;
+            }
+            else
+            {
+                leftOut.Add($"\"{key}\" in \"{name}\", which is not a {KindName(kind)}");
+            }
         }
-        problem = "";
-        return true;
+    }
+
+    /// <summary>The entry's name, or null when its bytes are not valid UTF-8 or it escapes a lone surrogate.</summary>
+    static string? NameOf(JsonProperty property)
+    {
+        if (!Utf8.IsValid(JsonMarshal.GetRawUtf8PropertyName(property)))
+        {
+            return null;
+        }
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     static bool TryReadValue(JsonElement element, StoredKind kind, out StoredValue value)
@@ -157,9 +181,17 @@ internal static class StoreFileFormat
             case StoredKind.Float when element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out float f) && float.IsFinite(f):
                 value = StoredValue.Of(f);
                 return true;
-            case StoredKind.String when element.ValueKind == JsonValueKind.String:
-                value = StoredValue.Of(element.GetString()!);
-                return true;
+            case StoredKind.String when element.ValueKind == JsonValueKind.String && Utf8.IsValid(JsonMarshal.GetRawUtf8Value(element)):
+                try
+                {
+                    value = StoredValue.Of(element.GetString()!);
+                    return true;
+                }
+                catch (InvalidOperationException)
+                {
+                    // An escaped lone surrogate ("\ud800") has no UTF-16 string to become.
+                    return false;
+                }
             default:
                 return false;
         }

@@ -70,13 +70,16 @@ public sealed class GameManager : Component, ICreated
         var save = SaveDataManager.SaveData;
         if (win)
         {
-            save.levelsCompleted += 1;
-            save.coins += save.coinsCollectedInLevel;
+            save.levelsCompleted = SaveDataChecks.SaturatingAdd(save.levelsCompleted, 1);
+            save.coins = SaveDataChecks.SaturatingAdd(save.coins, save.coinsCollectedInLevel);
         }
         else
         {
             PlayerController.Instance?.Die();
         }
+        // A result is worth keeping at once: a crash or a kill before the next pause or quit
+        // would otherwise lose it.
+        SaveDataManager.Save();
     }
 
     public void SaveMeUsed()

@@ -84,16 +84,23 @@ public sealed class SaveDataManager : Component, IDestroyed
             return;
         }
         string text = store.GetString(StoreKey);
-        if (RecordJson.TryRead<SaveData>(text, out var loaded))
+        var badKeys = new List<string>();
+        if (!RecordJson.TryReadSalvaging<SaveData>(text, out var loaded, badKeys))
         {
-            loaded.coinsCollectedInLevel = 0;
-            saveData = loaded;
+            // The next save replaces the record, so keep the unreadable text where it can be recovered.
+            Log.Warning($"The save record could not be read; starting from a new record and keeping the old text under \"{UnreadableKey}\".");
+            store.SetString(UnreadableKey, text);
+            saveData = new SaveData();
             return;
         }
-        // The next save replaces the record, so keep the unreadable text where it can be recovered.
-        Log.Warning($"The save record could not be read; starting from a new record and keeping the old text under \"{UnreadableKey}\".");
-        store.SetString(UnreadableKey, text);
-        saveData = new SaveData();
+        if (badKeys.Count > 0)
+        {
+            Log.Warning($"The save record's {string.Join(", ", badKeys)} could not be read and start(s) from the default; every other field was kept, and the old text is kept under \"{UnreadableKey}\".");
+            store.SetString(UnreadableKey, text);
+        }
+        loaded.coinsCollectedInLevel = 0;
+        SaveDataChecks.Clamp(loaded);
+        saveData = loaded;
     }
 
     void Subscribe()

@@ -14,7 +14,8 @@ public sealed class Coin : InteractableController
             // Already picked up earlier in this frame; it goes at the end of the frame.
             return;
         }
-        SaveDataManager.SaveData.coinsCollectedInLevel += amount;
+        var save = SaveDataManager.SaveData;
+        save.coinsCollectedInLevel = SaveDataChecks.SaturatingAdd(save.coinsCollectedInLevel, amount);
         GameUI.Instance?.UpdateCoinsCollected();
         SoundsManager.Instance?.PlayCoinSound();
         SceneObject.Destroy();

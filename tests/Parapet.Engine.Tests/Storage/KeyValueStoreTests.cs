@@ -106,11 +106,8 @@ public sealed class KeyValueStoreTests : IDisposable
             { "garbage", [0x00, 0xFF, 0x13, 0x37, 0x42] },
             { "empty", [] },
             { "not an object", "[1,2,3]"u8.ToArray() },
-            { "wrong kind", "{\"ints\":{\"AdsPlayed\":\"three\"}}"u8.ToArray() },
-            { "int out of range", "{\"ints\":{\"AdsPlayed\":3000000000}}"u8.ToArray() },
-            { "float out of range", "{\"floats\":{\"Volume\":1e300}}"u8.ToArray() },
-            { "unknown section", "{\"bools\":{\"Sound\":true}}"u8.ToArray() },
-            { "broken UTF-8 in a string", [.. "{\"strings\":{\"a\":\""u8, 0xC3, 0x28, .. "\"}}"u8] },
+            { "too deep", Encoding.ASCII.GetBytes(new string('[', 100_000)) },
+            { "too large", Encoding.ASCII.GetBytes("{\"strings\":{\"a\":\"" + new string('x', KeyValueStore.MaxFileBytes) + "\"}}") },
         };
     }
 
@@ -123,7 +120,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
         var store = KeyValueStore.Open(folder);
 
-        Assert.False(store.HasKey("AdsPlayed"), kind);
+        Assert.Equal(0, store.Count);
         string[] aside = Directory.GetFiles(folder, KeyValueStore.FileName + ".bad-*");
         Assert.Single(aside);
         Assert.Equal(content, File.ReadAllBytes(aside[0]));
@@ -133,11 +130,91 @@ public sealed class KeyValueStoreTests : IDisposable
 
         // Saving writes a fresh file next to the kept one and never touches it.
         store.SetInt("AdsPlayed", 1);
-        Assert.True(store.Save());
+        Assert.True(store.Save(), kind);
         Assert.Equal(content, File.ReadAllBytes(aside[0]));
         Assert.Equal(1, KeyValueStore.Open(folder).GetInt("AdsPlayed"));
         Assert.Single(log.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void Bad_entries_are_left_out_one_by_one_and_the_file_is_copied_aside_before_the_first_save()
+    {
+        Directory.CreateDirectory(folder);
+        byte[] content =
+        [
+            .. """
+            {"ints": {"AdsPlayed": 3, "Word": "three", "Huge": 3000000000, "ab\ud800c": 1},
+             "floats": {"Volume": 0.5, "Far": 1e39},
+             "bools": {"Sound": true},
+             "strings": {"SaveData": "{\"coins\":9}", "Lone": "ab\ud800c", "Utf8": "
+            """u8, 0xC3, 0x28, .. "\"}}"u8,
+        ];
+        File.WriteAllBytes(StorePath, content);
+
+        var store = KeyValueStore.Open(folder);
+
+        Assert.Equal(["AdsPlayed", "SaveData", "Volume"], store.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(3, store.GetInt("AdsPlayed"));
+        Assert.Equal(0.5f, store.GetFloat("Volume"));
+        Assert.Equal("{\"coins\":9}", store.GetString("SaveData"));
+        string errors = string.Join("\n", log.Messages(LogLevel.Error));
+        foreach (string named in new[] { "\"Word\"", "\"Huge\"", "whose key is not valid text", "\"Far\"", "\"bools\"", "\"Lone\"", "\"Utf8\"" })
+        {
+            Assert.Contains(named, errors);
+        }
+
+        // The original stays in place (a crash now loses nothing) and a copy keeps every byte.
+        Assert.Equal(content, File.ReadAllBytes(StorePath));
+        string copy = Assert.Single(Directory.GetFiles(folder, KeyValueStore.FileName + ".bad-*"));
+        Assert.Equal(content, File.ReadAllBytes(copy));
+
+        // Another start before any save finds the same copy instead of making a second one.
+        KeyValueStore.Open(folder);
+        Assert.Single(Directory.GetFiles(folder, KeyValueStore.FileName + ".bad-*"));
+
+        store.SetInt("AdsPlayed", 4);
+        Assert.True(store.Save());
+        var reopened = KeyValueStore.Open(folder);
+        Assert.Equal(4, reopened.GetInt("AdsPlayed"));
+        Assert.Equal("{\"coins\":9}", reopened.GetString("SaveData"));
+        Assert.Equal(content, File.ReadAllBytes(copy));
+    }
+
+    public static TheoryData<string> SpecialFiles() => OperatingSystem.IsLinux() ? new() { "/dev/zero", "fifo", "folder" } : new();
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public async Task Only_regular_files_are_opened(string special)
+    {
+        Directory.CreateDirectory(folder);
+        switch (special)
+        {
+            case "fifo":
+                Assert.Equal(0, Mkfifo(StorePath, Convert.ToInt32("600", 8)));
+                break;
+            case "folder":
+                Directory.CreateDirectory(StorePath);
+                break;
+            default:
+                File.CreateSymbolicLink(StorePath, special);
+                break;
+        }
+
+        // A named pipe would block an open for good and /dev/zero never ends; neither is opened.
+        var store = await Task.Run(() => KeyValueStore.Open(folder)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(0, store.Count);
+        Assert.Contains("not a regular file", Assert.Single(log.Messages(LogLevel.Error)));
+        Assert.Single(Directory.GetFileSystemEntries(folder, KeyValueStore.FileName + ".bad-*"));
+        store.SetInt("AdsPlayed", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, KeyValueStore.Open(folder).GetInt("AdsPlayed"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int Mkfifo(byte[] path, int mode);
+
+    static int Mkfifo(string path, int mode) => Mkfifo(Encoding.UTF8.GetBytes(path + "\0"), mode);
 
     [Fact]
     public void A_second_bad_file_in_the_same_second_gets_its_own_name()
@@ -223,7 +300,7 @@ public sealed class KeyValueStoreTests : IDisposable
     static KeyValueStore StoreFileFormatDecode(byte[] bytes)
     {
         var values = new Dictionary<string, StoredValue>();
-        Assert.True(StoreFileFormat.TryDecode(bytes, values, out _));
+        Assert.Null(StoreFileFormat.Decode(bytes, values, []));
         var store = KeyValueStore.InMemory();
         foreach (var (key, value) in values)
         {

@@ -119,4 +119,22 @@ public sealed class GameManagerTests : FlowFixture
         Assert.True(runner.isDead);
         Assert.Same(Screens.failPanel, Screens.currentPanel);
     }
+
+    [Fact]
+    public void Every_result_reaches_the_store_at_once_and_full_counters_stop_at_their_top()
+    {
+        Save.levelsCompleted = int.MaxValue;
+        Save.coins = int.MaxValue - 100;
+        Save.coinsCollectedInLevel = 3300;
+        Manager.BUTTON_Play();
+        Manager.Finish(true);
+        Assert.Equal((int.MaxValue, int.MaxValue), (Save.levelsCompleted, Save.coins));
+        Assert.Contains($"\"levelsCompleted\":{int.MaxValue},\"coins\":{int.MaxValue},", World.Store.GetString(SaveDataManager.StoreKey));
+
+        Manager.BUTTON_RetryLevel();
+        Save.coins = 12;
+        Manager.BUTTON_Play();
+        Manager.Finish(false);
+        Assert.Contains("\"coins\":12,", World.Store.GetString(SaveDataManager.StoreKey));
+    }
 }

@@ -81,4 +81,43 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(0, SaveDataManager.SaveData.coins);
         Assert.True(log.Contains(LogLevel.Info, "Created new save data!"));
     }
+
+    [Theory]
+    [InlineData("coins", "\"coins\":\"many\"")]
+    [InlineData("coins", "\"coins\":1e39")]
+    [InlineData("coins", "\"coins\":null")]
+    [InlineData("skinsUnlocked", "\"skinsUnlocked\":[0,\"x\"]")]
+    [InlineData("sounds", "\"sounds\":\"ab\\ud800c\"")]
+    [InlineData("(a key that is not valid text)", "\"ab\\ud800c\":1")]
+    public void A_record_with_one_bad_field_keeps_every_other_field(string badKey, string badEntry)
+    {
+        // The bad entry takes the place of the good one of its key, or joins them.
+        string[] good = ["\"levelsCompleted\":7", "\"coins\":5", "\"selectedSkin\":2", "\"skinsUnlocked\":[0,2]", "\"vibrations\":false"];
+        var entries = good.Where(e => !e.StartsWith($"\"{badKey}\"", StringComparison.Ordinal)).Append(badEntry);
+        string text = "{" + string.Join(",", entries) + "}";
+        store.SetString("SaveData", text);
+        using var log = new LogCapture();
+
+        var save = SaveDataManager.SaveData;
+
+        Assert.Equal((7, 2, false), (save.levelsCompleted, save.selectedSkin, save.vibrations));
+        Assert.Equal(badKey == "coins" ? 0 : 5, save.coins);
+        Assert.Equal(badKey == "skinsUnlocked" ? [0] : [0, 2], save.skinsUnlocked);
+        Assert.Contains(badKey, Assert.Single(log.Messages(LogLevel.Warning)));
+        Assert.Equal(text, store.GetString(SaveDataManager.UnreadableKey));
+    }
+
+    [Fact]
+    public void Stored_values_out_of_range_are_brought_back_with_a_line_each()
+    {
+        store.SetString("SaveData", "{\"levelsCompleted\":-5,\"coins\":-1,\"selectedSkin\":-2,\"tutorialTypesPlayed\":[1,9],\"skinsUnlocked\":[-3,4],\"speedUpgrade\":0,\"jumpUpgrade\":-7}");
+        using var log = new LogCapture();
+
+        var save = SaveDataManager.SaveData;
+
+        Assert.Equal((0, 0, 0, 1, 1), (save.levelsCompleted, save.coins, save.selectedSkin, save.speedUpgrade, save.jumpUpgrade));
+        Assert.Equal([1], save.tutorialTypesPlayed);
+        Assert.Equal([0, 4], save.skinsUnlocked);
+        Assert.Equal(8, log.Messages(LogLevel.Warning).Count());
+    }
 }
