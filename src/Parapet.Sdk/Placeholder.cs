@@ -1,1 +1,0 @@
-namespace Parapet.Sdk; internal static class Placeholder { }
