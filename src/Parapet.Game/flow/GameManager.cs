@@ -71,7 +71,7 @@ public sealed class GameManager : Component, ICreated
         if (win)
         {
             save.levelsCompleted = SaveDataChecks.SaturatingAdd(save.levelsCompleted, 1);
-            save.coins = SaveDataChecks.SaturatingAdd(save.coins, save.coinsCollectedInLevel);
+            CoinLedger.Add(CoinChange.LevelWon, save.coinsCollectedInLevel);
         }
         else
         {

@@ -29,7 +29,9 @@ public static class LevelScreens
         string levelNumber = (save.levelsCompleted + 1).ToString(CultureInfo.InvariantCulture);
 
         var main = UiKit.Panel("Main Screen", root.Transform, visible: true, active: true);
-        BuildMain(main.Transform, levelNumber);
+        CanvasGroupExtensions? settings = null;
+        var mainBalance = MainScreen.Build(main.Transform, levelNumber, () => GameManager.Instance?.BUTTON_Play(),
+            () => settings?.ToggleCanvasGroup(true), () => { });
 
         var game = UiKit.Panel("Game Screen", root.Transform, visible: false, active: false);
         BuildGame(root, game.Transform);
@@ -40,7 +42,12 @@ public static class LevelScreens
         var fail = UiKit.Panel("Fail Screen", root.Transform, visible: false, active: true);
         BuildResult(fail.Transform, "YOU FELL", UiKit.Danger, RetryButton, "RETRY", () => GameManager.Instance?.BUTTON_RetryLevel());
 
+        ResultRewards.BuildMultiply(win.Transform, win.SceneObject.GetComponent<ResultCoinsText>()?.text);
+        ResultRewards.BuildSaveMe(fail.Transform);
+        root.AddComponent<CoinsUI>().coinTexts = [mainBalance];
+
         BuildHints(root.Transform);
+        settings = SettingsPanel.Build(root.Transform);
 
         var manager = root.AddComponent<UIManager>();
         manager.mainPanel = main;
@@ -48,16 +55,6 @@ public static class LevelScreens
         manager.failPanel = fail;
         manager.winPanel = win;
         return manager;
-    }
-
-    static void BuildMain(Transform panel, string levelNumber)
-    {
-        UiKit.Label("Title", panel, Top, new Vector2(0f, -260f), new Vector2(1000f, 200f), "<b>PARAPET</b>", 150f, UiKit.Paper);
-        UiKit.Label("Tagline", panel, Top, new Vector2(0f, -420f), new Vector2(1000f, 90f), "run the rooftops", 58f, UiKit.Gold);
-        UiKit.Label("Level Number", panel, Top, new Vector2(0f, -540f), new Vector2(900f, 140f), "LEVEL " + levelNumber, 96f, UiKit.Paper).Bold = true;
-        UiKit.Button(PlayButton, panel, Bottom, new Vector2(0f, 300f), new Vector2(620f, 190f), "PLAY", UiKit.Accent,
-            () => GameManager.Instance?.BUTTON_Play());
-        UiKit.Label("Hint", panel, Bottom, new Vector2(0f, 160f), new Vector2(1000f, 80f), "drag sideways to steer", 48f, UiKit.Paper);
     }
 
     static void BuildGame(SceneObject root, Transform panel)

@@ -12,6 +12,8 @@ internal static class UiKit
     public static readonly Color Danger = new(0.9f, 0.27f, 0.25f);
     public static readonly Color Shade = new(0.04f, 0.05f, 0.09f, 0.55f);
     public static readonly Color Gold = new(1f, 0.82f, 0.2f);
+    public static readonly Color Violet = new(0.55f, 0.36f, 0.9f);
+    public static readonly Color Steel = new(0.27f, 0.33f, 0.45f);
 
     public static SceneObject Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -76,6 +78,7 @@ internal static class UiKit
         var button = o.AddComponent<Button>();
         button.Target = image;
         button.AddListener(onClick);
+        o.AddComponent<ButtonFeedback>();
         var shadow = Box("Shadow", o.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -14f), new Vector2(size.X, 14f), color * new Color(0.6f, 0.6f, 0.6f));
         shadow.CatchesPointer = false;
         Label("Caption", o.Transform, new Vector2(0.5f), Vector2.Zero, size, caption, size.Y * 0.42f, Color.White).Bold = true;
