@@ -30,7 +30,7 @@ public static class ResultRewards
         HideShadow(button);
         UiKit.Label("Caption", button.Transform, new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(300f, 90f), "SAVE ME", 60f, Color.White).Bold = true;
         UiKit.Label("Ad", button.Transform, new Vector2(0.5f), new Vector2(0f, -50f), new Vector2(300f, 60f), "watch an ad", 38f, UiKit.Paper);
-        holder.SetActive(false);
+        // Left active so the offer hears the first result; it hides itself at once then.
         return saveMe;
     }
 

@@ -35,6 +35,7 @@ public abstract class FlowFixture : IDisposable
     public void Dispose()
     {
         GameManager.gameState = GameState.Paused;
+        AdCalls.Reset();
         World.Dispose();
     }
 }
