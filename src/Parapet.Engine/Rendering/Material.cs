@@ -113,7 +113,7 @@ public static class SkyMaterial
     public const string Ground = "Ground";
 
     /// <summary>Multiplies the whole sky; white leaves it unchanged.</summary>
-    public const string Tint = "Tint";
+    public const string Tint = "_TintColor";
 
     public static Material Create(string name, Color zenith, Color horizon, Color ground)
     {

@@ -29,4 +29,10 @@ public sealed class BuiltLevel
     public required IReadOnlyDictionary<string, int> Pieces { get; init; }
 
     public required LevelReport Report { get; init; }
+
+    /// <summary>The shared materials the pieces were built with.</summary>
+    public required LevelPalette Palette { get; init; }
+
+    /// <summary>The box around the level's standing places.</summary>
+    public LevelBounds Bounds { get; init; }
 }

@@ -155,6 +155,8 @@ public static class LevelBuilder
             CoinTotal = coinTotal,
             Pieces = counts,
             Report = report,
+            Palette = palette,
+            Bounds = bounds,
         };
     }
 

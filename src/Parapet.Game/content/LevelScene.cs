@@ -46,6 +46,7 @@ public static class LevelScene
         var level = LevelBuilder.Build(data, report);
         level.Root.AddComponent<LevelInfo>().Level = level;
         PlayerFactory.Build(world, level.StartPosition, level.StartRotation, SlideInput.Shared);
+        EnvironmentKit.Build(world, level);
         BuildLevelSign(level);
         GameSounds.Build();
         LevelScreens.Build();

@@ -49,7 +49,7 @@ public static class Skyline
         var center = bounds.Center;
         float span = MathF.Max(bounds.Size.X, bounds.Size.Z);
         LevelParts.Block(parent, "Street", LevelMeshes.Box, palette.Street, new Vector3(center.X, -0.5f, center.Z),
-            new Vector3(span + 600f, 1f, span + 600f), Solidity.None);
+            new Vector3(span + 600f, 1f, span + 600f), Solidity.None).AddComponent<GroundEnvironmentObject>();
 
         AddNeighbours(parent, palette, bounds, rng);
         AddDistantTowers(parent, palette, bounds, rng);

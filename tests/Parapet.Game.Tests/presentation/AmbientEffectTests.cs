@@ -12,15 +12,19 @@ public sealed class AmbientEffectTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    (LightningEffect Effect, Material Sky, Light Light) Storm()
+    // The first delay this seed draws is over a second, so no scheduled strike disturbs a test's flash.
+    const int CalmSeed = 3;
+
+    (LightningEffect Effect, Material Sky, Light Light) Storm(int seed = CalmSeed)
     {
+        Assert.True(LightningEffect.NextDelay(new RandomSource(seed)) > 1f);
         var sky = SkyMaterial.Create("Storm", Color.Black, Color.Black, Color.Black);
         var host = new SceneObject("Storm");
         var light = host.AddComponent<Light>();
         var effect = host.AddComponent<LightningEffect>();
         effect.skybox = sky;
         effect.light = light;
-        // Strikes come only when the test asks: the scheduled ones wait at least a moment in scaled time.
+        effect.Random = new RandomSource(seed);
         world.Step(0f);
         return (effect, sky, light);
     }

@@ -24,6 +24,9 @@ public sealed class LightningEffect : Component, IFirstRun, IFrameUpdate, IDestr
 
     float lightning;
 
+    /// <summary>Where the strikes' delays come from (the shared generator unless a test seeds its own).</summary>
+    public RandomSource Random { get; set; } = Rng.Shared;
+
     /// <summary>The flash's intensity: 1 at a strike, decaying to 0.</summary>
     public float Intensity => lightning;
 
@@ -66,7 +69,7 @@ public sealed class LightningEffect : Component, IFirstRun, IFrameUpdate, IDestr
     {
         while (true)
         {
-            yield return Wait.Seconds(NextDelay(Rng.Shared));
+            yield return Wait.Seconds(NextDelay(Random));
             Strike();
         }
     }
