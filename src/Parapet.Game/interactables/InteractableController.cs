@@ -9,6 +9,9 @@ using Parapet.Engine;
 /// </summary>
 public abstract class InteractableController : Component
 {
+    /// <summary>The move this piece stands for in the runner's tally; most pieces are none.</summary>
+    public virtual RunMove Move => RunMove.None;
+
     public virtual void Enter(ref Vector3 velocity, PlayerAnimationController animationController)
     {
     }

@@ -6,6 +6,8 @@ public sealed class Push : InteractableController
     /// <summary>Extra speed given to the runner, units per second.</summary>
     public float speedGain = 5f;
 
+    public override RunMove Move => RunMove.Push;
+
     public override void Enter(ref Vector3 velocity, PlayerAnimationController animationController)
     {
         animationController.GetComponent<PlayerController>()?.AddSpeed(speedGain);

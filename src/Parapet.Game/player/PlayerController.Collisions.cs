@@ -61,7 +61,7 @@ public sealed partial class PlayerController : IMoverHit, ITriggerEnter, ITrigge
             return;
         }
         var landedOn = hit.HitObject.Transform.Parent?.SceneObject ?? hit.HitObject;
-        if (landedOn.GetComponentInChildren<ISlideSurface>() is not null || landedOn.GetComponentInParent<ISlideSurface>() is not null)
+        if (landedOn.GetComponentInChildren<Slide>() is not null || landedOn.GetComponentInParent<Slide>() is not null)
         {
             return;
         }
@@ -140,6 +140,7 @@ public sealed partial class PlayerController : IMoverHit, ITriggerEnter, ITrigge
             switch (phase)
             {
                 case TriggerPhase.Enter:
+                    tally.Count(interactable.Move);
                     interactable.Enter(ref velocity, animationController);
                     break;
                 case TriggerPhase.Stay:

@@ -109,6 +109,9 @@ public sealed partial class PlayerController : Component, ICreated, IEnabled, IF
     public bool isWallRunning;
     public bool isGrounded;
     public bool disableRotation = true;
+
+    /// <summary>The moves entered in this run and what lost it.</summary>
+    public readonly RunTally tally = new();
     public CharacterMover? controller;
 
     /// <summary>The orbit pivot that carries the camera rig.</summary>

@@ -77,15 +77,13 @@ public class PlayerContactTests
         Assert.True(l.Fixture.Animator.IsTriggerSet(PlayerAnimationController.LandTrigger));
     }
 
-    sealed class SlidePiece : Component, ISlideSurface;
-
     [Fact]
     public void Landing_on_a_slide_gets_no_reaction()
     {
         using var l = new Landing();
         var pipe = new SceneObject("Pipe");
         var slide = new SceneObject("Slide", pipe.Transform);
-        slide.AddComponent<SlidePiece>();
+        slide.AddComponent<Slide>();
         var surface = new SceneObject("Surface", pipe.Transform);
 
         l.Fixture.Player.OnContact(Contact(surface, l.Fixture.Body.Position, new Vector3(0f, -12f, 0f)));
