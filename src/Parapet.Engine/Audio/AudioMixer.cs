@@ -2,9 +2,10 @@ namespace Parapet.Engine.Audio;
 
 /// <summary>
 /// Sums the playing sources of a world into one interleaved stereo float stream at 48 kHz. A
-/// backend with a sound device pulls from it (<see cref="Read"/>); without one, the world pumps a
-/// frame's worth of samples every frame (<see cref="Pump"/>) so playback still advances and a
-/// capture still records. Everything runs on the main thread.
+/// backend with a sound device pulls from it (<see cref="Read"/>); without one, the world pumps
+/// a frame's worth of time every frame (<see cref="Pump"/>): a capture gets the full mix, and with
+/// nothing listening the voices only move on, so playback still advances (one-shots end, loops
+/// wrap) without producing a sample. Everything runs on the main thread.
 /// </summary>
 public sealed class AudioMixer : IAudioStream
 {
@@ -78,9 +79,9 @@ public sealed class AudioMixer : IAudioStream
     }
 
     /// <summary>
-    /// Mixes <paramref name="seconds"/> of real time into nowhere (or the capture) when no device
-    /// pulls the stream. Fractions of a sample frame carry over, so 60 frames of 1/60 s mix exactly
-    /// one second.
+    /// Moves playback on by <paramref name="seconds"/> of real time when no device pulls the
+    /// stream, mixing only into a capture in progress. Fractions of a sample frame carry over, so
+    /// 60 frames of 1/60 s advance exactly one second.
     /// </summary>
     public void Pump(float seconds)
     {
@@ -92,6 +93,16 @@ public sealed class AudioMixer : IAudioStream
         pumpDebt += seconds * (double)SampleRate;
         int frames = (int)pumpDebt;
         pumpDebt -= frames;
+        if (capture is null)
+        {
+            for (int i = 0; i < voices.Count; i++)
+            {
+                voices[i].Advance(frames, SampleRate);
+            }
+
+            return;
+        }
+
         while (frames > 0)
         {
             int slice = Math.Min(frames, PumpSliceFrames);

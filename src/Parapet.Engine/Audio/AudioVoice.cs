@@ -47,6 +47,46 @@ internal sealed class AudioVoice
     }
 
     /// <summary>
+    /// Moves this voice on by <paramref name="outFrames"/> frames at the mixer's rate without
+    /// producing any sound, as if it had been mixed: a one-shot voice that reaches the end of its
+    /// clip stops, a looping one wraps.
+    /// </summary>
+    public void Advance(int outFrames, int outputRate)
+    {
+        AudioClip? clip = Clip;
+        if (!Playing || clip is null || outFrames <= 0)
+        {
+            return;
+        }
+
+        int frames = clip.FrameCount;
+        if (frames == 0)
+        {
+            Playing = false;
+            return;
+        }
+
+        if (pitch <= 0f)
+        {
+            return;
+        }
+
+        double pos = Position + (pitch * clip.SampleRate / (double)outputRate * outFrames);
+        if (pos < frames)
+        {
+            Position = pos;
+        }
+        else if (Loop)
+        {
+            Position = pos % frames;
+        }
+        else
+        {
+            Stop();
+        }
+    }
+
+    /// <summary>
     /// Adds this voice into an interleaved stereo buffer at the mixer's rate, scaled by
     /// <paramref name="gain"/> on top of the voice's own volume, and advances it. A one-shot voice
     /// that reaches the end of its clip stops.

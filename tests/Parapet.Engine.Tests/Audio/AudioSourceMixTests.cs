@@ -146,6 +146,29 @@ public sealed class AudioSourceMixTests : IDisposable
         Assert.False(second.IsPlaying);
     }
 
+    [Theory]
+    // clip frames, pitch, loop, frames of 1/60 s pumped (800 sample frames each), then: playing, next sample's index
+    [InlineData(1000, 1f, true, 2, true, 600)]
+    [InlineData(1000, 0.5f, false, 2, true, 800)]
+    [InlineData(1000, 1f, false, 1, true, 800)]
+    [InlineData(1000, 1f, false, 2, false, -1)]
+    [InlineData(1000, 0f, false, 3, true, -1)]
+    public void With_nothing_listening_the_pump_moves_voices_on_as_mixing_would(int clipFrames, float pitch, bool loop, int pumped, bool playing, int next)
+    {
+        var clip = Ramp("r", clipFrames, 0.7f);
+        var source = Source(clip, loop: loop);
+        source.Pitch = pitch;
+        source.Play();
+
+        world.RunFrames(pumped, 1f / 60f);
+
+        Assert.Equal(playing, source.IsPlaying);
+        if (next >= 0)
+        {
+            Assert.Equal(clip.Samples[next], Read(1)[0], 6);
+        }
+    }
+
     [Fact]
     public void Sources_sound_only_while_enabled_on_an_active_object()
     {
