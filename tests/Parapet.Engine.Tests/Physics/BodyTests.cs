@@ -90,6 +90,56 @@ public sealed class BodyTests : PhysicsFixture
         Near(10.2f, crate.Transform.Position.Y, 0.03f, "resting on the roof");
     }
 
+    [Fact]
+    public void A_body_that_falls_past_every_static_collider_stops_there()
+    {
+        Box(new Vector3(0, 9.5f, 0), new Vector3(4, 1, 4), name: "roof");
+        Body offTheEdge = Crate(new Vector3(5, 12, 0));
+        Body onTheRoof = Crate(new Vector3(0, 12, 0));
+
+        World.RunFrames(180, Step);
+
+        Assert.True(offTheEdge.IsSleeping);
+        float stoppedAt = offTheEdge.Transform.Position.Y;
+        Assert.InRange(stoppedAt, -1.5f, -0.5f);
+        Near(10.3f, onTheRoof.Transform.Position.Y, 0.03f, "resting on the roof");
+
+        World.RunFrames(60, Step);
+        Assert.Equal(stoppedAt, offTheEdge.Transform.Position.Y);
+
+        // Thrown back up, it is in play again.
+        offTheEdge.Velocity = new Vector3(0, 30, 0);
+        World.RunFrames(5, Step);
+        Assert.True(offTheEdge.Transform.Position.Y > stoppedAt + 1f);
+    }
+
+    [Theory]
+    // what lies below a thin shard falling at 6 units/s, and the substeps one step of it takes
+    [InlineData("nothing", 1)]
+    [InlineData("a roof out of this step's reach", 1)]
+    [InlineData("a thin pane within reach", 8)]
+    public void A_body_substeps_only_where_its_step_can_reach_a_collider(string below, int substeps)
+    {
+        if (below.Contains("roof"))
+        {
+            Box(new Vector3(0, 5, 0), new Vector3(10, 10, 10), name: "roof");
+        }
+        else if (below.Contains("pane"))
+        {
+            Box(new Vector3(0, 9.95f, 0), new Vector3(10, 0.1f, 10), name: "pane");
+        }
+        Body shard = Crate(new Vector3(0, below.Contains("roof") ? 11f : 10.05f, 0), size: 0.04f);
+        PhysicsWorld.SyncTransforms();
+
+        Assert.Equal(substeps, PhysicsWorld.SubstepsFor(shard, new Vector3(0, -6, 0) * Step));
+        shard.Velocity = new Vector3(0, -6, 0);
+        World.RunFrames(90, Step);
+        if (below != "nothing")
+        {
+            Near(10.02f, shard.Transform.Position.Y, 0.02f, "resting on top");
+        }
+    }
+
     sealed class Shover : Component, IMoverHit
     {
         public void OnMoverHit(in MoverHit hit)

@@ -18,6 +18,12 @@ public sealed partial class PhysicsWorld
     // Round bodies on the ground would roll for ever without a little resistance.
     const float RollingDamping = 1.5f;
 
+    // How far below or beside every static collider a body may go before it counts as gone.
+    const float PlayableMargin = 10f;
+
+    // Near a static collider a body moves at most this share of its own smallest half size per substep.
+    const float SubstepTravel = 0.4f;
+
     readonly List<Body> bodies = [];
     readonly List<Collider> colliderScratch = [];
     readonly Contact[] contactScratch = new Contact[MaxBodyContacts];
@@ -115,6 +121,11 @@ public sealed partial class PhysicsWorld
             transform.Position += v * dt;
             body.SetMotion(v, w);
             body.WrittenVersion = transform.Version;
+            if (HasLeftPlayableVolume(transform.Position))
+            {
+                body.Sleep();
+            }
+
             return;
         }
 
@@ -124,9 +135,7 @@ public sealed partial class PhysicsWorld
         Vector3 inverseInertia = InverseInertia(shape, body.Mass);
         float inverseMass = 1f / body.Mass;
 
-        // Substeps keep a fast prop from passing through a thin roof between two steps.
-        float size = SmallestHalfSize(shape);
-        int substeps = Math.Clamp((int)MathF.Ceiling(v.Length() * dt / (0.4f * size)), 1, MaxSubsteps);
+        int substeps = SubstepsFor(body, shape, v * dt);
         float h = dt / substeps;
         bool touched = false;
         for (int step = 0; step < substeps; step++)
@@ -180,6 +189,53 @@ public sealed partial class PhysicsWorld
         {
             body.Sleep();
         }
+        else if (!touched && HasLeftPlayableVolume(shape.Center))
+        {
+            // Fallen below (or flown past) everything it could ever land on: nothing is left for it
+            // to do but fall, so it stops where it is instead of costing a step for ever.
+            body.Sleep();
+        }
+    }
+
+    /// <summary>
+    /// Whether a point lies below, or to a side of, every static collider by more than a margin.
+    /// Above them is still in play: gravity brings a body back from there.
+    /// </summary>
+    internal bool HasLeftPlayableVolume(Vector3 point)
+    {
+        if (!hasStaticBounds)
+        {
+            return false;
+        }
+
+        Vector3 min = staticBounds.Min - new Vector3(PlayableMargin);
+        Vector3 max = staticBounds.Max + new Vector3(PlayableMargin);
+        return point.Y < min.Y || point.X < min.X || point.X > max.X || point.Z < min.Z || point.Z > max.Z;
+    }
+
+    /// <summary>
+    /// Substeps keep a fast body from passing through something thin between two steps, and its
+    /// contacts shallow. They are needed only when its bounds swept over this step reach a static
+    /// collider; in open air one step does, however thin the body.
+    /// </summary>
+    internal int SubstepsFor(Body body, Vector3 travel)
+    {
+        int slot = FindShapeSlot(body);
+        return slot < 0 ? 1 : SubstepsFor(body, entries[slot].Shape, travel);
+    }
+
+    int SubstepsFor(Body body, in Shape shape, Vector3 travel)
+    {
+        float distance = travel.Length();
+        float size = SmallestHalfSize(shape);
+        if (distance <= SubstepTravel * size)
+        {
+            return 1;
+        }
+
+        var visitor = new ReachVisitor { World = this, Owner = body.Transform };
+        solids.Query(shape.Bounds().Swept(travel).Inflated(0.01f), ref visitor);
+        return visitor.Reached ? Math.Clamp((int)MathF.Ceiling(distance / (SubstepTravel * size)), 1, MaxSubsteps) : 1;
     }
 
     int FindShapeSlot(Body body)
@@ -340,6 +396,21 @@ public sealed partial class PhysicsWorld
             Vector3 seed = MathF.Abs(n.X) < 0.57f ? Vector3.UnitX : Vector3.UnitY;
             t1 = Vector3.Normalize(Vector3.Cross(n, seed));
             t2 = Vector3.Cross(n, t1);
+        }
+    }
+
+    /// <summary>Whether any static collider a body could touch overlaps the queried box.</summary>
+    struct ReachVisitor : IAabbVisitor
+    {
+        public PhysicsWorld World;
+        public Transform Owner;
+        public bool Reached;
+
+        public bool Visit(int slot)
+        {
+            ref Entry e = ref World.entries[slot];
+            Reached = !e.Moving && World.Accepts(e, Layers.AllMask, includeTriggers: false) && !e.Transform.IsChildOf(Owner);
+            return !Reached;
         }
     }
 

@@ -35,6 +35,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     int highWater;
     int[] freeSlots = new int[16];
     int freeCount;
+    // Everything static ever registered (solids and trigger volumes): the playable volume's core.
+    Aabb staticBounds;
+    bool hasStaticBounds;
     int syncedFrame = -1;
     float syncedFixedTime = -1f;
     bool syncedInFixedStep;
@@ -298,6 +301,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         else
         {
             tree.Update(e.Proxy, bounds, margin);
+        }
+
+        if (!e.Moving)
+        {
+            staticBounds = hasStaticBounds ? Aabb.Union(staticBounds, bounds) : bounds;
+            hasStaticBounds = true;
         }
 
         if (!e.Moving && !e.IsTrigger)
