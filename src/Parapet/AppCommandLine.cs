@@ -3,9 +3,9 @@ using System.CommandLine;
 namespace Parapet;
 
 /// <summary>
-/// The command line. Each option is a field here and one line in <see cref="Bind"/>; a new option
+/// The command line. Each option is a field here and one line in <see cref="TryBind"/>; a new option
 /// needs a field, an entry in <see cref="All"/>, a property on <see cref="LaunchOptions"/> and a
-/// line in <see cref="Bind"/>.
+/// line in <see cref="TryBind"/>.
 /// </summary>
 public static class AppCommandLine
 {

@@ -130,7 +130,7 @@ public static class AppRunner
             frame++;
             if (frame == 1)
             {
-                var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
                 Log.Info($"First frame {(window is null ? "stepped" : "drawn")} {sinceStart.TotalMilliseconds:0} ms after start.");
             }
             if (window is null && options.Frames is null)

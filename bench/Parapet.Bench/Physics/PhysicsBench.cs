@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Parapet.Engine;
 
-namespace Parapet.Bench;
+namespace Parapet.Bench.Physics;
 
 /// <summary>
 /// The physics a runner uses every step, on a level-sized field of static boxes (rooftops,

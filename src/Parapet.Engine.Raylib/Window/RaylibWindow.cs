@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Parapet.Engine.Audio;
 using Parapet.Engine.Rendering;
 using Raylib_cs;

@@ -75,11 +75,13 @@ public sealed class LogCapture : ILogSink, IDisposable
         }
     }
 
+#pragma warning disable RS0030 // Queries for test assertions, never run in a frame.
     public IEnumerable<string> Messages(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
 
     public bool Contains(LogLevel level, string message) => Entries.Any(e => e.Level == level && e.Message == message);
 
     public int Count(string message) => Entries.Count(e => e.Message == message);
+#pragma warning restore RS0030
 
     public void Write(in LogEntry entry)
     {

@@ -1,4 +1,4 @@
-namespace Parapet.Engine;
+namespace Parapet.Engine.UI;
 
 /// <summary>
 /// A group of UI elements faded and switched together: its alpha multiplies the alpha of

@@ -247,7 +247,7 @@ public sealed partial class UISystem
         return -1;
     }
 
-    bool IsNested(Canvas canvas)
+    static bool IsNested(Canvas canvas)
     {
         for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parapet.Engine;
-using Parapet.Engine.Rendering;
 
 /// <summary>
 /// A pane of glass across the course that the runner bursts through: its trigger volume plays

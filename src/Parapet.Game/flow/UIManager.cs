@@ -1,5 +1,6 @@
 using KestroTools;
 using Parapet.Engine;
+using Parapet.Engine.UI;
 
 /// <summary>
 /// Shows exactly one of the level's four screens. Switches to the main and game screens fade;

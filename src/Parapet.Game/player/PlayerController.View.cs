@@ -1,4 +1,3 @@
-using System.Numerics;
 using Parapet.Engine;
 
 // Camera and view: turning the view by the input, keeping it inside the limits, turning the body

@@ -101,7 +101,7 @@ public sealed class SoundsManager : Component, ICreated
         wind.Pitch = 1f + WindPitchGain * x * x;
     }
 
-    void PlayIfOn(AudioSource? source)
+    static void PlayIfOn(AudioSource? source)
     {
         if (SoundsEnabled())
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Parapet.Engine;
 using Parapet.Engine.Rendering;
+using Parapet.Engine.UI;
 
 namespace KestroTools;
 

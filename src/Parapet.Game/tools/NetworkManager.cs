@@ -13,7 +13,7 @@ namespace KestroTools;
 /// Lives on a "Network Manager" object that survives scene loads. Events are raised on the main
 /// thread only.
 /// </summary>
-public sealed class NetworkManager : Component, ICreated, IFirstRun, IFrameUpdate, IDestroyed
+public sealed class NetworkManager : Component, ICreated, IFirstRun, IFrameUpdate, IDestroyed, IDisposable
 {
     const int ReadLength = 80;
 
@@ -25,6 +25,11 @@ public sealed class NetworkManager : Component, ICreated, IFirstRun, IFrameUpdat
     static Action<bool>? onNetworkStateChange;
 
     readonly CancellationTokenSource stopping = new();
+    // Taken once: the token source is released while requests may still hold the token.
+    readonly CancellationToken stopToken;
+    // The monitor and, while it runs, the probe thread; the last one done releases the token source.
+    int tokenSourceUsers = 1;
+    bool disposed;
     readonly NetworkSettings settings = Settings;
     HttpClient? client;
     IcmpPing? pinger;
@@ -111,6 +116,8 @@ public sealed class NetworkManager : Component, ICreated, IFirstRun, IFrameUpdat
     /// </summary>
     public string GetHtmlFromUri(string resource) => GetHtmlFromUri(resource, CancellationToken.None);
 
+    public NetworkManager() => stopToken = stopping.Token;
+
     public void OnCreated()
     {
         client = new HttpClient
@@ -124,7 +131,8 @@ public sealed class NetworkManager : Component, ICreated, IFirstRun, IFrameUpdat
 
     public void OnFirstRun()
     {
-        var token = stopping.Token;
+        var token = stopToken;
+        Interlocked.Increment(ref tokenSourceUsers);
         probeThread = new Thread(() => ProbeLoop(token)) { IsBackground = true, Name = "Network probe" };
         probeThread.Start();
         // Windows desktop builds measure no ping.
@@ -149,11 +157,30 @@ public sealed class NetworkManager : Component, ICreated, IFirstRun, IFrameUpdat
     }
 
     /// <summary>The probe stops with its monitor: nothing reads its result any more.</summary>
-    public void OnDestroyed()
+    public void OnDestroyed() => Dispose();
+
+    /// <summary>Stops the probe and closes the connections; the destroyed hook calls it.</summary>
+    public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
         stopping.Cancel();
         client?.Dispose();
         pinger?.Dispose();
+        ReleaseTokenSource();
+    }
+
+    // The probe thread may still be waiting on the token's handle, so the source goes only when
+    // neither the monitor nor the thread needs it any more.
+    void ReleaseTokenSource()
+    {
+        if (Interlocked.Decrement(ref tokenSourceUsers) == 0)
+        {
+            stopping.Dispose();
+        }
     }
 
     /// <summary>Waits for the probe thread to end after the monitor was destroyed; true when it has.</summary>
@@ -175,6 +202,18 @@ public sealed class NetworkManager : Component, ICreated, IFirstRun, IFrameUpdat
     }
 
     void ProbeLoop(CancellationToken token)
+    {
+        try
+        {
+            Probe(token);
+        }
+        finally
+        {
+            ReleaseTokenSource();
+        }
+    }
+
+    void Probe(CancellationToken token)
     {
         int interval = Math.Max(0, settings.ProbeIntervalMilliseconds);
         while (!token.IsCancellationRequested)
@@ -220,7 +259,7 @@ public sealed class NetworkManager : Component, ICreated, IFirstRun, IFrameUpdat
 
     IEnumerator ServerTimeRoutine(Action<TimeData> callback, int retries)
     {
-        var request = RequestServerTime(stopping.Token);
+        var request = RequestServerTime(stopToken);
         yield return Wait.Until(() => request.IsCompleted);
         if (request.Result is { } time)
         {

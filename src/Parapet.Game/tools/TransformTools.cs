@@ -1,3 +1,4 @@
+using System.Globalization;
 using Parapet.Engine;
 
 namespace KestroTools;
@@ -7,7 +8,7 @@ namespace KestroTools;
 /// "~Name" matches a part of the name, and "Name:parent&lt;Query" / "Name:p&lt;Query" or
 /// "Name:child&lt;Query" / "Name:c&lt;Query" also require an ancestor or a descendant matching
 /// Query (which may chain further). Inactive objects are searched too; the origin itself never
-/// matches. <typeparamref name="T"/> may also be <see cref="Transform"/> or <see cref="SceneObject"/>.
+/// matches. The component type may also be <see cref="Transform"/> or <see cref="SceneObject"/>.
 /// </summary>
 public static class TransformTools
 {
@@ -153,6 +154,7 @@ public static class TransformTools
         if (query is null)
         {
             Log.Error(string.Format(
+                CultureInfo.InvariantCulture,
                 "EXCEPTION:{0}\nTransfromTools has failed to continue at\nName: ({1})\nChild Name: ({2})\nParent Name: ({3})",
                 "No query text was given.", query, childName, parentName));
             return;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using KestroTools;
 using Parapet.Engine;
 using Parapet.Engine.UI;
 

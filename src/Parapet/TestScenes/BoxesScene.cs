@@ -1,7 +1,6 @@
 using System.Numerics;
 using Parapet.Engine;
 using Parapet.Engine.Rendering;
-using Parapet.Engine.UI;
 
 namespace Parapet.TestScenes;
 

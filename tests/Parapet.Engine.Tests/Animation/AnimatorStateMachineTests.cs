@@ -1,3 +1,4 @@
+using System.Globalization;
 using Parapet.Engine.Animation;
 
 namespace Parapet.Engine.Tests.Animation;
@@ -122,7 +123,7 @@ public sealed class AnimatorStateMachineTests : AnimatorTestKit
             string[] nameValue = w[1].Split(" = ");
             switch (w[0])
             {
-                case "int": animator.SetInteger(nameValue[0], int.Parse(nameValue[1])); break;
+                case "int": animator.SetInteger(nameValue[0], int.Parse(nameValue[1], CultureInfo.InvariantCulture)); break;
                 case "float": animator.SetFloat(nameValue[0], float.Parse(nameValue[1], System.Globalization.CultureInfo.InvariantCulture)); break;
                 case "bool": animator.SetBool(nameValue[0], bool.Parse(nameValue[1])); break;
                 default: animator.SetTrigger(nameValue[0]); break;

@@ -10,7 +10,11 @@ public abstract class AnimatorTestKit : IDisposable
 
     protected readonly World world = new() { RethrowHookExceptions = true };
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        world.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     protected static string Arm => HumanoidBones.LeftUpperArm;
 
@@ -28,7 +32,7 @@ public abstract class AnimatorTestKit : IDisposable
         var spine = new SceneObject(HumanoidBones.Spine, model.Transform);
         new SceneObject(HumanoidBones.LeftUpperArm, spine.Transform).Transform.LocalPosition = new Vector3(-0.3f, 0.5f, 0f);
         new SceneObject(HumanoidBones.RightUpperArm, spine.Transform).Transform.LocalPosition = new Vector3(0.3f, 0.5f, 0f);
-        new SceneObject(HumanoidBones.LeftUpperLeg, model.Transform);
+        _ = new SceneObject(HumanoidBones.LeftUpperLeg, model.Transform);
         var animator = model.AddComponent<Animator>();
         animator.Graph = graph;
         return (animator, model);

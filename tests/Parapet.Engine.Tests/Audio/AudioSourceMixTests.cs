@@ -23,7 +23,7 @@ public sealed class AudioSourceMixTests : IDisposable
 
     AudioSource Source(AudioClip clip, float volume = 1f, bool loop = false)
     {
-        var source = new SceneObject(clip.Name).AddComponent<AudioSource>();
+        var source = new SceneObject(world, clip.Name).AddComponent<AudioSource>();
         source.Clip = clip;
         source.Volume = volume;
         source.Loop = loop;

@@ -48,7 +48,7 @@ public sealed class WavCaptureTests : IDisposable
 
     AudioSource PlayTone()
     {
-        var source = new SceneObject("tone").AddComponent<AudioSource>();
+        var source = new SceneObject(world, "tone").AddComponent<AudioSource>();
         source.Clip = Synth.Tone("tone", 440f, 2f, Waveform.Sine, Envelope.Flat, 0.8f);
         source.Play();
         return source;
@@ -96,7 +96,7 @@ public sealed class WavCaptureTests : IDisposable
         Directory.CreateDirectory(folder);
         Assert.False(world.Audio.StartCapture(folder));
         Assert.False(world.Audio.IsCapturing);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Audio capture to '{folder}' could not start"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith($"Audio capture to '{folder}' could not start", StringComparison.Ordinal));
         world.RunFrames(2);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parapet.Engine;
 
 namespace Parapet.Engine.Tests.Core;
 

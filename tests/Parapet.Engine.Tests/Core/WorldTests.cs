@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Parapet.Engine;
 
 namespace Parapet.Engine.Tests.Core;
 

@@ -1,5 +1,3 @@
-using Parapet.Engine;
-
 namespace Parapet.Engine.Tests.Json;
 
 public sealed class RecordJsonTests : IDisposable
@@ -9,6 +7,8 @@ public sealed class RecordJsonTests : IDisposable
     public void Dispose() => log.Dispose();
 
     // The shape of the game's save record, kept here so the engine's output is checked byte for byte.
+    // It spells out every default, as the authored record does.
+#pragma warning disable CA1805
     sealed class PlayerRecord
     {
         public int levelsCompleted = 0;
@@ -25,6 +25,7 @@ public sealed class RecordJsonTests : IDisposable
 
         public int NotAField => coins * 2;
     }
+#pragma warning restore CA1805
 
     const string NewPlayerLine =
         "{\"levelsCompleted\":0,\"coins\":0,\"selectedSkin\":0,\"tutorialTypesPlayed\":[],\"skinsUnlocked\":[0],\"sounds\":true,\"speedUpgrade\":1,\"jumpUpgrade\":1,\"vibrations\":true}";

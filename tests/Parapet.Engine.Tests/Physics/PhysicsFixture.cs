@@ -24,6 +24,7 @@ public abstract class PhysicsFixture : IDisposable
     {
         Log.Dispose();
         World.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     protected static BoxCollider Box(Vector3 center, Vector3 size, Quaternion? rotation = null, string name = "box", int layer = Layers.Default)

@@ -23,7 +23,7 @@ public sealed class TriggerTests : PhysicsFixture
         public int Count(string prefix) => Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
     }
 
-    BoxCollider Zone(Vector3 center, string name = "zone")
+    static BoxCollider Zone(Vector3 center, string name = "zone")
     {
         BoxCollider zone = Box(center, new Vector3(4, 4, 2), name: name);
         zone.IsTrigger = true;

@@ -1,5 +1,4 @@
 using System.Text;
-using Parapet.Engine;
 
 namespace Parapet.Engine.Tests.Storage;
 

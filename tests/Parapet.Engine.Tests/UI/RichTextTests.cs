@@ -1,3 +1,4 @@
+using System.Globalization;
 using Parapet.Engine.UI;
 
 namespace Parapet.Engine.Tests.UI;
@@ -54,5 +55,5 @@ public sealed class RichTextTests
         return $"{r.Text}|{r.Size}|{(r.Bold ? "b" : "-")}|{(r.Italic ? "i" : "-")}|{colour}";
     }
 
-    static string B(float channel) => ((int)MathF.Round(channel * 255f)).ToString("X2");
+    static string B(float channel) => ((int)MathF.Round(channel * 255f)).ToString("X2", CultureInfo.InvariantCulture);
 }

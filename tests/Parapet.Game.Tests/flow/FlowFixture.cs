@@ -37,5 +37,6 @@ public abstract class FlowFixture : IDisposable
         GameManager.gameState = GameState.Paused;
         AdCalls.Reset();
         World.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

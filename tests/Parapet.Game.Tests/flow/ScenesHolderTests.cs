@@ -10,7 +10,7 @@ public sealed class ScenesHolderTests : IDisposable
 
     ScenesHolder Holder(params int[] levels)
     {
-        var holder = new SceneObject("ScenesHolder").AddComponent<ScenesHolder>();
+        var holder = new SceneObject(world, "ScenesHolder").AddComponent<ScenesHolder>();
         holder.levels = levels;
         return holder;
     }

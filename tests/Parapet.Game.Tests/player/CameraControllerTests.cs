@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Parapet.Game.Tests.Player;
+
 public class CameraControllerTests
 {
     [Theory]

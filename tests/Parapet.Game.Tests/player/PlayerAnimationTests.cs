@@ -2,7 +2,9 @@ using Parapet.Engine;
 using Parapet.Engine.Animation;
 using P = PlayerAnimationController;
 
-public class PlayerAnimationTests : IDisposable
+namespace Parapet.Game.Tests.Player;
+
+public sealed class PlayerAnimationTests : IDisposable
 {
     readonly World world = new() { RethrowHookExceptions = true };
     readonly P controller;

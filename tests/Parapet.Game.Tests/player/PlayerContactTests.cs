@@ -2,6 +2,8 @@ using System.Numerics;
 using Parapet.Engine;
 using Parapet.Engine.Audio;
 
+namespace Parapet.Game.Tests.Player;
+
 public class PlayerContactTests
 {
     const float NoSound = -1f;

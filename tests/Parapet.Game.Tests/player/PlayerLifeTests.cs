@@ -1,6 +1,8 @@
 using System.Numerics;
 using Parapet.Engine;
 
+namespace Parapet.Game.Tests.Player;
+
 public class PlayerLifeTests
 {
     [Fact]

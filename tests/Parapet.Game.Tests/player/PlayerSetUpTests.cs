@@ -3,6 +3,8 @@ using Parapet.Engine;
 using Parapet.Engine.Animation;
 using Parapet.Engine.Rendering;
 
+namespace Parapet.Game.Tests.Player;
+
 public class PlayerSetUpTests
 {
     [Fact]

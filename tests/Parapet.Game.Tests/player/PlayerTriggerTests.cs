@@ -1,6 +1,8 @@
 using System.Numerics;
 using Parapet.Engine;
 
+namespace Parapet.Game.Tests.Player;
+
 public class PlayerTriggerTests
 {
     sealed class Recorder : InteractableController
@@ -53,7 +55,7 @@ public class PlayerTriggerTests
 
         f.RunSeconds(2f);
         Assert.Contains("a stay", Recorder.Calls);
-        Assert.Equal(["a exit", "b exit"], Recorder.Calls.Where(c => c.EndsWith("exit")));
+        Assert.Equal(["a exit", "b exit"], Recorder.Calls.Where(c => c.EndsWith("exit", StringComparison.Ordinal)));
     }
 
     [Fact]

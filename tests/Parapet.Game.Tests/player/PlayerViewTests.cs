@@ -1,6 +1,8 @@
 using System.Numerics;
 using Parapet.Engine;
 
+namespace Parapet.Game.Tests.Player;
+
 public class PlayerViewTests
 {
     static Vector3 View(float pitch, float yaw) => Space.Rotate(Space.Euler(pitch, yaw, 0f), Space.Forward);

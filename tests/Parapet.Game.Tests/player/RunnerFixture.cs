@@ -1,6 +1,8 @@
 using System.Numerics;
 using Parapet.Engine;
 
+namespace Parapet.Game.Tests.Player;
+
 /// <summary>Steering handed in by the test, one value per frame until changed.</summary>
 sealed class TestInput : InputBase
 {

@@ -3,7 +3,9 @@ using KestroTools;
 using Parapet.Engine;
 using Parapet.Engine.Rendering;
 
-public class SlideInputTests : IDisposable
+namespace Parapet.Game.Tests.Player;
+
+public sealed class SlideInputTests : IDisposable
 {
     readonly World world = new() { RethrowHookExceptions = true };
     readonly ScriptedInput pointer;

@@ -1,5 +1,6 @@
 using KestroTools;
 using Parapet.Engine;
+using Parapet.Engine.UI;
 
 namespace Parapet.Game.Tests.Tools;
 

@@ -174,7 +174,7 @@ public sealed class EventManagerToolsTests : IDisposable
     [Fact]
     public void The_driver_and_its_entries_survive_a_scene_load()
     {
-        world.Scenes.Register(1, "Level", _ => new SceneObject("Level object"));
+        world.Scenes.Register(1, "Level", scene => { _ = new SceneObject("Level object"); });
         int calls = 0;
         bool done = false;
         EventManagerTools.StartEvent(new InfiniteLoop_DeltaTimeEventEntry { killSwitchPredicate = () => done, methodToCall = () => calls++ });

@@ -10,6 +10,8 @@ namespace Parapet.Game.Tests.Tools;
 
 public sealed class ExtensionMethodsTests : IDisposable
 {
+    static readonly double[] OnlyTheFirstWeighted = [1.0];
+
     readonly World world = new() { RethrowHookExceptions = true };
     readonly LogCapture log = new();
 
@@ -92,9 +94,10 @@ public sealed class ExtensionMethodsTests : IDisposable
         Assert.Equal(1, log.Count("No element has been chosen in weighted random picking"));
 
         // Fewer weights than items: only weighted items can come out, and nothing reads past the weights.
+        string[] three = ["a", "b", "c"];
         for (int i = 0; i < 50; i++)
         {
-            Assert.Equal("a", new[] { "a", "b", "c" }.GetWeightedRandom([1.0]));
+            Assert.Equal("a", three.GetWeightedRandom(OnlyTheFirstWeighted));
         }
         Assert.Equal(50, log.Count("Make sure weights match up with elements count"));
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using KestroTools;
 using Parapet.Engine;
 using Parapet.Engine.UI;
@@ -63,6 +64,6 @@ public sealed class RoutineToolsDownloadTests : IDisposable
 
         Assert.Equal((2, 2), (sprite.Width, sprite.Height));
         Assert.Equal(0f, sprite.Texture!.GetPixel(0, 0).A);
-        Assert.Equal([string.Format(message, server.Url(""))], log.Messages(LogLevel.Error));
+        Assert.Equal([string.Format(CultureInfo.InvariantCulture, message, server.Url(""))], log.Messages(LogLevel.Error));
     }
 }

@@ -120,7 +120,7 @@ public sealed class RoutineToolsTests : IDisposable
     [Fact]
     public void The_host_is_an_existing_component_when_there_is_one_and_its_routines_survive_scene_loads()
     {
-        world.Scenes.Register(1, "Level", _ => new SceneObject("Level object"));
+        world.Scenes.Register(1, "Level", scene => { _ = new SceneObject("Level object"); });
         var own = new SceneObject("My tools").AddComponent<RoutineTools>();
         own.SceneObject.SurvivesSceneLoads = true;
         int calls = 0;

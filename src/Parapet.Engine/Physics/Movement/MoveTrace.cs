@@ -18,8 +18,8 @@ internal struct TraceHit
 }
 
 /// <summary>
-/// What a slide move needs from the world: "if my shape at <paramref name="position"/> moved by
-/// <paramref name="delta"/>, what would it touch first?" Tests answer it with a few planes; the
+/// What a slide move needs from the world: "if my shape at this position moved by this
+/// much, what would it touch first?" Tests answer it with a few planes; the
 /// physics world answers it with the broad phase and the colliders.
 /// </summary>
 internal interface IMoveTrace

@@ -426,7 +426,7 @@ public sealed partial class PhysicsWorld
         {
             ref Entry e = ref World.entries[slot];
             // Bodies rest on static colliders only: not on movers, other bodies or their own parts.
-            if (e.Moving || !World.Accepts(e, Layers.AllMask, includeTriggers: false) || e.Transform.IsChildOf(Owner))
+            if (e.Moving || !PhysicsWorld.Accepts(e, Layers.AllMask, includeTriggers: false) || e.Transform.IsChildOf(Owner))
             {
                 return true;
             }

@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld
         public bool Visit(int slot)
         {
             ref Entry e = ref World.entries[slot];
-            if (slot == SkipSlot || !World.Accepts(e, Layers.AllMask, includeTriggers: false) || e.Transform.IsChildOf(Owner))
+            if (slot == SkipSlot || !PhysicsWorld.Accepts(e, Layers.AllMask, includeTriggers: false) || e.Transform.IsChildOf(Owner))
             {
                 return true;
             }

@@ -207,7 +207,7 @@ public sealed partial class PhysicsWorld
         public float Visit(int slot, float maxDistance)
         {
             ref Entry e = ref World.entries[slot];
-            if (!World.Accepts(e, Mask, IncludeTriggers) || (Owner is not null && e.Transform.IsChildOf(Owner)) ||
+            if (!PhysicsWorld.Accepts(e, Mask, IncludeTriggers) || (Owner is not null && e.Transform.IsChildOf(Owner)) ||
                 !RayTests.Intersect(e.Shape, Origin, Direction, maxDistance, out float distance, out Vector3 normal) ||
                 (BestSlot >= 0 && distance >= BestDistance))
             {
@@ -235,7 +235,7 @@ public sealed partial class PhysicsWorld
         public bool Visit(int slot)
         {
             ref Entry e = ref World.entries[slot];
-            if (!World.Accepts(e, Mask, IncludeTriggers) || !OverlapTests.Overlap(Probe, e.Shape))
+            if (!PhysicsWorld.Accepts(e, Mask, IncludeTriggers) || !OverlapTests.Overlap(Probe, e.Shape))
             {
                 return true;
             }
@@ -280,7 +280,7 @@ public sealed partial class PhysicsWorld
         public bool Visit(int slot)
         {
             ref Entry e = ref World.entries[slot];
-            if (slot == SkipSlot || !World.Accepts(e, Mask, IncludeTriggers) ||
+            if (slot == SkipSlot || !PhysicsWorld.Accepts(e, Mask, IncludeTriggers) ||
                 (Owner is not null && e.Transform.IsChildOf(Owner)))
             {
                 return true;

@@ -333,7 +333,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>A live collider on a layer of <paramref name="mask"/>, solid or (when asked) a trigger.</summary>
-    bool Accepts(in Entry e, int mask, bool includeTriggers) =>
+    static bool Accepts(in Entry e, int mask, bool includeTriggers) =>
         e.Usable && (includeTriggers || !e.IsTrigger) && e.Collider!.IsAlive &&
         (mask & (1 << e.Collider.SceneObject.Layer)) != 0;
 

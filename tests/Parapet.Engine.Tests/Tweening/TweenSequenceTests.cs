@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parapet.Engine;
 using Parapet.Engine.UI;
 
 // Not "...Tests.Tweens": a namespace of that name would hide the Tweens class in these files.
