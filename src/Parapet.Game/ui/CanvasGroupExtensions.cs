@@ -1,5 +1,6 @@
 using KestroTools;
 using Parapet.Engine;
+using Parapet.Engine.UI;
 
 /// <summary>Fades the panel it sits on in or out (0.1 s of game time), for buttons that open and close it.</summary>
 public sealed class CanvasGroupExtensions : Component

@@ -1,4 +1,3 @@
-using Parapet.Engine;
 using Parapet.Engine.Rendering;
 using Parapet.Engine.UI;
 

@@ -1,4 +1,3 @@
-using Parapet.Engine;
 using Parapet.Sdk.Overlays;
 
 namespace Parapet.Sdk.Ads;

@@ -22,7 +22,7 @@ public sealed class WallRunTests : IDisposable
     /// <summary>An upright wall volume running along +z whose run line is at <paramref name="lineX"/>, with its jump on a child.</summary>
     (WallRun Wall, Jump Jump) BuildWall(float lineX, float offsetFromWall = 1f)
     {
-        var volume = new SceneObject("Wall Run");
+        var volume = new SceneObject(f.World, "Wall Run");
         volume.Transform.Position = new Vector3(lineX, 1.5f, 0f);
         var box = volume.AddComponent<BoxCollider>();
         box.Size = new Vector3(6f, 4f, 30f);

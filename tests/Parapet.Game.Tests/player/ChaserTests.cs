@@ -29,7 +29,7 @@ public sealed class ChaserTests : IDisposable
     /// <summary>A stand-in runner's mover the test moves itself, for a known velocity.</summary>
     CharacterMover Target(Vector3 position)
     {
-        var target = new SceneObject("Target");
+        var target = new SceneObject(f.World, "Target");
         target.Transform.Position = position;
         return target.AddComponent<CharacterMover>();
     }

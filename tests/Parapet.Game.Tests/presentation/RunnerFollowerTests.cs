@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parapet.Engine;
+using Parapet.Game.Tests.Player;
 
 namespace Parapet.Game.Tests.Presentation;
 

@@ -47,7 +47,11 @@ public abstract class AdsFixture : IDisposable
 
     protected int AdsPlayed => World.Store.GetInt(AdsManager.AdsPlayedKey);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }
 
 /// <summary>Records every answer a callback gets.</summary>

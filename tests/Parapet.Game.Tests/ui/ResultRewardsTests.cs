@@ -1,5 +1,4 @@
-using Parapet.Engine;
-using Parapet.Engine.UI;
+using System.Globalization;
 
 namespace Parapet.Game.Tests.UI;
 
@@ -28,13 +27,13 @@ public sealed class ResultRewardsTests : MetaFixture
         EndRun(win: true);
         Assert.True(Multiply.SceneObject.ActiveSelf);
         Assert.Equal(7 + collected, Save.coins);
-        Assert.Equal(collected.ToString(), Multiply.coinsCollectedText!.Content);
+        Assert.Equal(collected.ToString(CultureInfo.InvariantCulture), Multiply.coinsCollectedText!.Content);
 
         Multiply.BUTTON_WatchVideoMultiplyCoins();
 
         Assert.Equal(7 + total, Save.coins);
-        Assert.Equal(total.ToString(), Multiply.coinsCollectedText.Content);
-        Assert.Equal((total - collected).ToString(), GameUI.Instance!.coinsCollectedText!.Content);
+        Assert.Equal(total.ToString(CultureInfo.InvariantCulture), Multiply.coinsCollectedText.Content);
+        Assert.Equal((total - collected).ToString(CultureInfo.InvariantCulture), GameUI.Instance!.coinsCollectedText!.Content);
         Assert.False(Multiply.SceneObject.ActiveSelf);
         Assert.True(Multiply.buttonUsed);
     }

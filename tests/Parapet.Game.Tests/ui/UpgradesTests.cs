@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parapet.Engine;
 using Parapet.Engine.UI;
 
 namespace Parapet.Game.Tests.UI;
