@@ -409,7 +409,7 @@ public sealed partial class PhysicsWorld
         public bool Visit(int slot)
         {
             ref Entry e = ref World.entries[slot];
-            Reached = !e.Moving && World.Accepts(e, Layers.AllMask, includeTriggers: false) && !e.Transform.IsChildOf(Owner);
+            Reached = !e.Moving && PhysicsWorld.Accepts(e, Layers.AllMask, includeTriggers: false) && !e.Transform.IsChildOf(Owner);
             return !Reached;
         }
     }
