@@ -211,7 +211,8 @@ public sealed partial class PlayerController : Component, ICreated, IEnabled, IF
         }
     }
 
-    void PrepareSkin()
+    /// <summary>Readies the worn model for the runner's own view (its layer, its head); the shop calls it after a re-dress.</summary>
+    public void PrepareSkin()
     {
         var model = animationController?.animator?.SceneObject;
         var skin = model?.GetComponent<SkinAttributes>();

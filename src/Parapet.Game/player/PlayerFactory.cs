@@ -91,11 +91,16 @@ public static class PlayerFactory
     /// <see cref="SkinAttributes"/> point at the head's parts, and its clip events reach
     /// <see cref="AnimatorEvents"/>.
     /// </summary>
-    public static Template SkinTemplate(string name, RigPalette palette) => new(name, root => BuildSkin(root, palette));
+    public static Template SkinTemplate(string name, RigPalette palette) => SkinTemplate(name, palette, dress: null);
 
-    static void BuildSkin(SceneObject root, RigPalette palette)
+    /// <summary>The same with <paramref name="dress"/> shaping the rig and adding its accessories before the model is finished.</summary>
+    public static Template SkinTemplate(string name, RigPalette palette, Action<HumanoidRig>? dress) =>
+        new(name, root => BuildSkin(root, palette, dress));
+
+    static void BuildSkin(SceneObject root, RigPalette palette, Action<HumanoidRig>? dress)
     {
         var rig = HumanoidRig.Build(root, palette);
+        dress?.Invoke(rig);
         var head = rig.Bone(HumanoidBones.Head);
         MeshRenderer? headRenderer = null;
         foreach (var block in rig.Blocks)

@@ -16,20 +16,20 @@ public interface IAdCalls
 /// </summary>
 public static class AdCalls
 {
-    public static IAdCalls Current { get; set; } = NoAds.Instance;
+    public static IAdCalls Current { get; set; } = GameAds.Instance;
 
     /// <summary>Back to the game's own ad service.</summary>
-    public static void Reset() => Current = NoAds.Instance;
+    public static void Reset() => Current = GameAds.Instance;
 
-    /// <summary>No ad is ever available: every request is answered false at once.</summary>
-    sealed class NoAds : IAdCalls
+    /// <summary>The ad manager, which answers every request exactly once.</summary>
+    sealed class GameAds : IAdCalls
     {
-        public static readonly NoAds Instance = new();
+        public static readonly GameAds Instance = new();
 
-        public void ShowInterstitial(Action<bool> callback, bool forceShow) => callback?.Invoke(false);
+        public void ShowInterstitial(Action<bool> callback, bool forceShow) => AdsManager.ShowInterstitial(callback, forceShow);
 
-        public void ShowRewarded(Action<bool> callback) => callback?.Invoke(false);
+        public void ShowRewarded(Action<bool> callback) => AdsManager.ShowRewarded(callback);
 
-        public bool CanShowRewarded() => false;
+        public bool CanShowRewarded() => AdsManager.CanShowRewarded();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using KestroTools;
 using Parapet.Engine;
 using Parapet.Engine.UI;
 
@@ -30,8 +31,9 @@ public static class LevelScreens
 
         var main = UiKit.Panel("Main Screen", root.Transform, visible: true, active: true);
         CanvasGroupExtensions? settings = null;
+        CanvasGroupExtensions? shop = null;
         var mainBalance = MainScreen.Build(main.Transform, levelNumber, () => GameManager.Instance?.BUTTON_Play(),
-            () => settings?.ToggleCanvasGroup(true), () => { });
+            () => settings?.ToggleCanvasGroup(true), () => OpenShop(main, shop));
 
         var game = UiKit.Panel("Game Screen", root.Transform, visible: false, active: false);
         BuildGame(root, game.Transform);
@@ -44,7 +46,9 @@ public static class LevelScreens
 
         ResultRewards.BuildMultiply(win.Transform, win.SceneObject.GetComponent<ResultCoinsText>()?.text);
         ResultRewards.BuildSaveMe(fail.Transform);
-        root.AddComponent<CoinsUI>().coinTexts = [mainBalance];
+        var (shopPanel, shopBalance) = ShopScreen.Build(root.Transform, root, main);
+        shop = shopPanel;
+        root.AddComponent<CoinsUI>().coinTexts = [mainBalance, shopBalance];
 
         BuildHints(root.Transform);
         settings = SettingsPanel.Build(root.Transform);
@@ -55,6 +59,13 @@ public static class LevelScreens
         manager.failPanel = fail;
         manager.winPanel = win;
         return manager;
+    }
+
+    static void OpenShop(CanvasGroup main, CanvasGroupExtensions? shop)
+    {
+        main.ToggleCanvasFade(false, CanvasGroupExtensions.FadeSeconds);
+        shop?.ToggleCanvasGroup(true);
+        SkinsUI.Instance?.BUTTON_OpenSkins();
     }
 
     static void BuildGame(SceneObject root, Transform panel)
