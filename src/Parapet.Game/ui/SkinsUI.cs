@@ -301,5 +301,5 @@ public sealed class SkinsUI : Component, ICreated, IFirstRun, IDestroyed
     /// <summary>The laid-out width, or the authored one while the shop has not been laid out yet.</summary>
     static float Width(UIRect rect) => rect.Size.X > 0f ? rect.Size.X : rect.SizeDelta.X;
 
-    Transform? CameraTransform() => PlayerController.Instance?.cameraController?.Transform;
+    static Transform? CameraTransform() => PlayerController.Instance?.cameraController?.Transform;
 }

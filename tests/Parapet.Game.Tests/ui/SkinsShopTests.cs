@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parapet.Engine;
-using Parapet.Engine.Animation;
 using Parapet.Engine.UI;
 
 namespace Parapet.Game.Tests.UI;

@@ -119,6 +119,6 @@ public sealed class UpgradesTests : MetaFixture
         Assert.Equal(3, redStarts);
         Assert.Equal(UiKit.Gold, Balance.Color);
         Assert.True(Vector3.Distance(rest, Balance.Transform.LocalScale) < 1e-4f);
-        Assert.Single(coins.notEnoughMoneyAnimations);
+        Assert.Equal(coins.coinTexts.Length, coins.notEnoughMoneyAnimations.Count);
     }
 }
