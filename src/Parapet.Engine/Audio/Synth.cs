@@ -5,7 +5,7 @@ namespace Parapet.Engine.Audio;
 /// and glides, bell-like chimes, noise bursts, swept-filter whooshes and seamless noise loops.
 /// Every clip is mono at the mixer's rate, and noise is seeded, so a clip is the same every run.
 /// </summary>
-public static class Synth
+public static partial class Synth
 {
     public const int Rate = AudioMixer.SampleRate;
 

@@ -26,6 +26,12 @@ public sealed class SoundsManager : Component, ICreated
     public AudioSource? buttonClick;
     public AudioSource? winSound;
 
+    /// <summary>
+    /// The glass hiss's authored volume: a glass slide starts at it again, since leaving the last
+    /// slide faded the hiss to 0. Zero or less plays the hiss at whatever volume it has.
+    /// </summary>
+    public float glassSlideVolume;
+
     public void OnCreated() => Instance = this;
 
     static bool SoundsEnabled() => SaveDataManager.SaveData.sounds;
@@ -65,7 +71,19 @@ public sealed class SoundsManager : Component, ICreated
 
     public void PlayWinSound() => PlayIfOn(winSound);
 
-    public void PlaySlideOnGlassSound() => PlayIfOn(glassSlide);
+    public void PlaySlideOnGlassSound()
+    {
+        if (!SoundsEnabled() || glassSlide is null)
+        {
+            return;
+        }
+        if (glassSlideVolume > 0f)
+        {
+            Tweens.Complete(glassSlide, withCallbacks: false);
+            glassSlide.Volume = glassSlideVolume;
+        }
+        glassSlide.Play();
+    }
 
     public void StopSlideOnGlassSound()
     {
