@@ -81,20 +81,20 @@ public static class LevelValidator
             }
             string where = $"pieces[{i}] ({piece})";
             WarnUnknown(report, where, piece.Unknown);
-            if (piece.Kind is null || Array.IndexOf(PieceKinds.All, piece.Kind) < 0)
+            if (PieceKinds.Find(piece.Kind) is not { } kind)
             {
                 report.LeaveOut(piece, piece.Kind is null
                     ? $"{where} has no kind"
                     : $"{where} has the unknown kind \"{piece.Kind}\" (known: {string.Join(", ", PieceKinds.All)})");
                 continue;
             }
-            string? fault = FieldFault(piece);
+            string? fault = kind.Fault(piece);
             if (fault is not null)
             {
                 report.LeaveOut(piece, $"{where} {fault}");
                 continue;
             }
-            WarnOddities(report, where, piece);
+            WarnOddities(report, where, piece, kind);
             if (piece.Id is { } id)
             {
                 if (!ids.TryAdd(id, piece))
@@ -106,115 +106,13 @@ public static class LevelValidator
         return ids;
     }
 
-    /// <summary>The first missing or wrong field of a piece, as words that follow its name; null when it can be built.</summary>
-    static string? FieldFault(PieceData p)
-    {
-        switch (p.Kind)
-        {
-            case PieceKinds.Rooftop:
-                return p.Position is null ? "has no position (the centre of its roof)"
-                    : p.Size is not { } s ? "has no size"
-                    : s.X <= 0f || s.Z <= 0f || s.Y < 0f ? "needs a size with width and depth above 0 and a height of 0 or more"
-                    : p.Parapet is { } mode && Array.IndexOf(PieceKinds.ParapetModes, mode) < 0 ? $"has the unknown parapet mode \"{mode}\" (known: sides, all, none)"
-                    : UnknownRoofProp(p);
-            case PieceKinds.Box or PieceKinds.Wall or PieceKinds.Glass or PieceKinds.DeathZone or PieceKinds.ThirdPerson:
-                return p.Position is null ? "has no position"
-                    : p.Size is not { } size ? "has no size"
-                    : !Positive(size) ? "needs a size above 0 in every direction"
-                    : p.Kind == PieceKinds.Wall ? WallRunFault(p)
-                    : p.Kind == PieceKinds.ThirdPerson && (p.EnterDuration < 0f || p.ExitDuration < 0f) ? "has a negative duration"
-                    : null;
-            case PieceKinds.Push or PieceKinds.Finish or PieceKinds.Tutorial:
-                return p.Position is null ? "has no position"
-                    : p.Size is { } sz && !Positive(sz) ? "needs a size above 0 in every direction"
-                    : p.Kind == PieceKinds.Push && p.SpeedGain is float g && !float.IsFinite(g) ? "has a speedGain that is not a finite number"
-                    : p.Kind == PieceKinds.Tutorial && Array.IndexOf(PieceKinds.TutorialTypes, p.TutorialType ?? "") < 0
-                        ? $"needs a tutorialType: one of {string.Join(", ", PieceKinds.TutorialTypes)}"
-                    : null;
-            case PieceKinds.Pipe:
-                return p.From is not { } a || p.To is not { } b ? "needs both ends: from and to"
-                    : Vector3.Distance(a, b) < 0.01f ? "has its two ends at the same place"
-                    : p.Radius is float r && !(r > 0f) ? "needs a radius above 0"
-                    : null;
-            case PieceKinds.Ramp:
-                return p.From is not { } f || p.To is not { } t ? "needs both ends: from (the foot) and to (the top)"
-                    : new Vector2(t.X - f.X, t.Z - f.Z).Length() < 0.01f ? "has no horizontal length"
-                    : p.Width is float w && !(w > 0f) ? "needs a width above 0"
-                    : null;
-            case PieceKinds.Prop:
-                return p.Position is null ? "has no position"
-                    : p.Shape is { } shape && Array.IndexOf(PieceKinds.PropShapes, shape) < 0 ? $"has the unknown shape \"{shape}\" (known: {string.Join(", ", PieceKinds.PropShapes)})"
-                    : p.Size is { } ps && !Positive(ps) ? "needs a size above 0 in every direction"
-                    : p.Mass is float m && !(m > 0f) ? "needs a mass above 0"
-                    : null;
-            case PieceKinds.Coin:
-                return p.Position is null ? "has no position" : null;
-            case PieceKinds.Coins:
-                return p.From is null || p.To is null ? "needs both ends of its row: from and to"
-                    : p.Count is not int n || n < 1 ? "needs a count of 1 or more"
-                    : null;
-            case PieceKinds.Point:
-                return p.Id is null ? "needs an id so that other pieces can name it"
-                    : p.Position is null ? "has no position"
-                    : null;
-            case PieceKinds.Zipline:
-                return string.IsNullOrEmpty(p.StartPoint) ? "has no startPoint (the id of the point where the ride starts)"
-                    : string.IsNullOrEmpty(p.EndPoint) ? "has no endPoint (the id of the point where the ride ends)"
-                    : p.StartPoint == p.EndPoint ? "starts and ends at the same point"
-                    : null;
-            default:
-                return null;
-        }
-    }
-
-    static string? UnknownRoofProp(PieceData p)
-    {
-        foreach (string prop in p.Props ?? [])
-        {
-            if (Array.IndexOf(PieceKinds.RoofProps, prop) < 0)
-            {
-                return $"has the unknown roof prop \"{prop}\" (known: {string.Join(", ", PieceKinds.RoofProps)})";
-            }
-        }
-        return null;
-    }
-
-    static string? WallRunFault(PieceData p)
-    {
-        if (p.Run is not { } run)
-        {
-            return null;
-        }
-        if (run.Jump is not { } jump)
-        {
-            return "runs but has no jump to leave the wall by (run.jump)";
-        }
-        if (jump.Direction is { } d && d.Length() <= 0.00001f)
-        {
-            return "has a jump without a direction";
-        }
-        return jump.JumpForce is float force && !float.IsFinite(force) ? "has a jump force that is not a finite number" : null;
-    }
-
-    static void WarnOddities(LevelReport report, string where, PieceData p)
+    static void WarnOddities(LevelReport report, string where, PieceData p, PieceKind kind)
     {
         if (p.Material is { } material && Array.IndexOf(PieceKinds.MaterialNames, material) < 0)
         {
             report.Warn($"{where} has the unknown material \"{material}\" (known: {string.Join(", ", PieceKinds.MaterialNames)}); its kind's own is used");
         }
-        if (p.Kind == PieceKinds.Coin && p.Amount < 0)
-        {
-            report.Warn($"{where} takes coins away (amount {p.Amount})");
-        }
-        if (p.Kind == PieceKinds.Ramp && p.From is { } f && p.To is { } t)
-        {
-            float run = new Vector2(t.X - f.X, t.Z - f.Z).Length();
-            float slope = MathF.Atan2(MathF.Abs(t.Y - f.Y), run) * 180f / MathF.PI;
-            if (slope > 45f)
-            {
-                report.Warn($"{where} rises at {slope:0} degrees, steeper than the runner can climb");
-            }
-        }
+        kind.Warn(report, where, p);
         if (p.Run is { } run2)
         {
             WarnUnknown(report, where + ".run", run2.Unknown);
@@ -227,11 +125,11 @@ public static class LevelValidator
         for (int i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
-            if (p is null || p.Kind != PieceKinds.Zipline || report.IsLeftOut(p))
+            if (p is null || report.IsLeftOut(p) || PieceKinds.Find(p.Kind) is not { } kind)
             {
                 continue;
             }
-            foreach (var (field, target) in new[] { ("startPoint", p.StartPoint!), ("endPoint", p.EndPoint!) })
+            foreach (var (field, target) in kind.References(p))
             {
                 if (!ids.TryGetValue(target, out var end) || report.IsLeftOut(end))
                 {
@@ -298,14 +196,13 @@ public static class LevelValidator
     {
         foreach (var p in pieces)
         {
-            if (p is null || report.IsLeftOut(p) || p.Position is not { } c || p.Size is not { } s)
+            if (p is null || report.IsLeftOut(p) || p.Position is not { } c || p.Size is not { } s
+                || PieceKinds.Find(p.Kind)?.StandingTop(p) is not float top)
             {
                 continue;
             }
-            bool solid = p.Kind is PieceKinds.Rooftop or PieceKinds.Box;
-            float top = p.Kind == PieceKinds.Rooftop ? c.Y : c.Y + s.Y * 0.5f;
             // Boxes may be turned; their footprint is only checked unturned, which is enough for a start check.
-            if (solid && MathF.Abs(start.X - c.X) <= s.X * 0.5f && MathF.Abs(start.Z - c.Z) <= s.Z * 0.5f && start.Y >= top - 0.01f)
+            if (MathF.Abs(start.X - c.X) <= s.X * 0.5f && MathF.Abs(start.Z - c.Z) <= s.Z * 0.5f && start.Y >= top - 0.01f)
             {
                 return true;
             }
@@ -332,8 +229,6 @@ public static class LevelValidator
             report.Warn($"{where}: unknown field \"{name}\" is ignored");
         }
     }
-
-    static bool Positive(Vector3 v) => v.X > 0f && v.Y > 0f && v.Z > 0f;
 
     static string Format(Vector3 v) => FormattableString.Invariant($"({v.X}, {v.Y}, {v.Z})");
 }

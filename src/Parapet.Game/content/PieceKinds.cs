@@ -1,6 +1,9 @@
 using System.Numerics;
 
-/// <summary>The kinds of piece a level file can hold, with the sizes a piece gets when it gives none.</summary>
+/// <summary>
+/// The kinds of piece a level file can hold, by the names files spell them, and the table that
+/// maps each name to its definition (one <see cref="PieceKind"/> per file under pieces/).
+/// </summary>
 public static class PieceKinds
 {
     public const string Rooftop = "rooftop";
@@ -20,41 +23,40 @@ public static class PieceKinds
     public const string Point = "point";
     public const string Zipline = "zipline";
 
-    public static readonly string[] All =
+    /// <summary>Every kind, in the order messages list them.</summary>
+    static readonly PieceKind[] Kinds =
     [
-        Rooftop, Box, Wall, Pipe, Glass, Ramp, Prop, Coin, Coins, Push, ThirdPerson, DeathZone, Finish, Tutorial, Point, Zipline,
+        new RooftopPiece(),
+        new BoxPiece(),
+        new WallPiece(),
+        new PipePiece(),
+        new GlassPiece(),
+        new RampPiece(),
+        new PropPiece(),
+        new CoinPiece(),
+        new CoinsPiece(),
+        new PushPiece(),
+        new ThirdPersonPiece(),
+        new DeathZonePiece(),
+        new FinishPiece(),
+        new TutorialPiece(),
+        new PointPiece(),
+        new ZiplinePiece(),
     ];
 
-    public static readonly string[] PropShapes = ["crate", "barrel", "cone", "box"];
+    static readonly Dictionary<string, PieceKind> ByName = Kinds.ToDictionary(k => k.Name, StringComparer.Ordinal);
 
-    public static readonly string[] RoofProps = ["ac", "waterTower", "antenna", "skylight", "vent"];
-
-    public static readonly string[] ParapetModes = ["sides", "all", "none"];
+    /// <summary>The names of every kind, in the order messages list them.</summary>
+    public static readonly string[] All = [.. Kinds.Select(k => k.Name)];
 
     public static readonly string[] MaterialNames = ["brick", "sand", "concrete", "slate", "metal", "darkMetal", "wood", "roof", "parapet", "glass"];
 
-    public static readonly string[] TutorialTypes = ["Jump", "WallRun", "Slide", "Junction"];
+    /// <summary>Every kind's definition, by name.</summary>
+    public static IReadOnlyDictionary<string, PieceKind> Table => ByName;
 
-    public const float DefaultPipeRadius = 0.3f;
-    public const float DefaultRampWidth = 4f;
-    public const float DefaultPropMass = 1f;
-    public const int DefaultCoinAmount = 100;
-    public const float DefaultSpeedGain = 5f;
-    public const float DefaultEnterDuration = 0.3f;
-    public const float DefaultExitDuration = 1f;
+    /// <summary>The definition of a kind; null for a name no kind has.</summary>
+    public static PieceKind? Find(string? kind) => kind is not null && ByName.TryGetValue(kind, out var k) ? k : null;
 
     /// <summary>The trigger size of a piece that gives none; zero for kinds that need one.</summary>
-    public static Vector3 DefaultSize(string kind, string? shape) => kind switch
-    {
-        Push => new Vector3(3f, 0.6f, 2f),
-        Finish => new Vector3(10f, 4f, 1f),
-        Tutorial => new Vector3(10f, 4f, 1f),
-        Prop => shape switch
-        {
-            "barrel" => new Vector3(0.7f, 1f, 0.7f),
-            "cone" => new Vector3(0.5f, 0.8f, 0.5f),
-            _ => new Vector3(0.9f, 0.9f, 0.9f),
-        },
-        _ => Vector3.Zero,
-    };
+    public static Vector3 DefaultSize(string kind, string? shape) => Find(kind)?.DefaultSize(shape) ?? Vector3.Zero;
 }
