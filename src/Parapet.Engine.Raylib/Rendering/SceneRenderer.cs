@@ -11,7 +11,7 @@ namespace Parapet.Engine.Raylib;
 /// (static batches and moving renderers, repeats instanced), then transparent pieces from far
 /// to near. Everything outside the view (or the sun's box, for casters) is culled first.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     const int ShadowMapSize = 1024;
     const int InstancingThreshold = 8;
@@ -26,15 +26,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly SkyShader sky = new();
     readonly ShadowMap shadowMap = new(ShadowMapSize);
     readonly Mesh skyDome = Primitives.Sphere(1f, 32, 16, "Sky dome");
-    readonly Plane[] viewPlanes = new Plane[Camera.FrustumPlaneCount];
-    readonly Plane[] shadowPlanes = new Plane[Camera.FrustumPlaneCount];
-    readonly List<DrawItem> opaque = [];
-    readonly List<DrawItem> transparent = [];
-    readonly List<DrawItem> casters = [];
+    readonly SceneCollector scene = new();
     readonly Texture2D white;
-    Matrix4x4[] instanceScratch = new Matrix4x4[64];
-    int drawnTriangles;
-    ShadowSides shadowSides;
     FrameLighting lighting = new()
     {
         PointPositionRange = new Vector4[ShaderSources.MaxPointLights],
@@ -92,7 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var cameraPosition = camera.Transform.Position;
         var cameraRotation = camera.Transform.Rotation;
-        camera.FrustumPlanes(viewPlanes);
+        camera.FrustumPlanes(scene.ViewPlanes);
 
         var sun = settings.FindSun(registry);
         bool shadows = sun is not null && sun.CastsShadows && sun.Intensity > 0f && shadowMap.IsReady && depth.IsValid;
@@ -101,13 +94,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
             float distance = settings.ShadowDistance;
             shadowMap.Fit(cameraPosition + forward * (distance * 0.4f), distance * 0.6f, sun!.Direction);
-            Camera.ExtractPlanes(shadowMap.CullingViewProjection, shadowPlanes);
+            Camera.ExtractPlanes(shadowMap.CullingViewProjection, scene.ShadowPlanes);
         }
 
-        Collect(registry, cameraPosition, shadows, shadows ? Vector3.Normalize(sun!.Direction) : Vector3.Zero);
-        stats.OpaqueItems = opaque.Count;
-        stats.TransparentItems = transparent.Count;
-        stats.ShadowCasters = casters.Count;
+        scene.Collect(registry, batches, resources, cameraPosition, shadows, shadows ? Vector3.Normalize(sun!.Direction) : Vector3.Zero);
+        stats.OpaqueItems = scene.Opaque.Count;
+        stats.TransparentItems = scene.Transparent.Count;
+        stats.ShadowCasters = scene.Casters.Count;
 
         PrepareLighting(registry, settings, sun, shadows, cameraPosition);
         stats.PrepareMilliseconds = StageTimer?.Lap() ?? 0f;
@@ -115,8 +108,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             shadowMap.Begin();
             Begin3D(shadowMap.View, shadowMap.Projection);
-            stats.ShadowDrawCalls = Draw(casters, depthPass: true);
-            stats.ShadowTriangles = drawnTriangles;
+            var shadowDrawn = Draw(scene.Casters, depthPass: true);
+            stats.ShadowDrawCalls = shadowDrawn.Calls;
+            stats.ShadowTriangles = shadowDrawn.Triangles;
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(GpuSpace.CullForTwoD);
             Rl.EndMode3D();
@@ -134,19 +128,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             litInstanced.SetFrame(lighting);
         }
         Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
-        stats.DrawCalls += Draw(opaque, depthPass: false);
-        stats.Triangles += drawnTriangles;
+        var opaqueDrawn = Draw(scene.Opaque, depthPass: false);
+        stats.DrawCalls += opaqueDrawn.Calls;
+        stats.Triangles += opaqueDrawn.Triangles;
         if (settings.Skybox is { } skyMaterial)
         {
             // After the opaque pass, so the sky is shaded only where nothing covers it.
             stats.DrawCalls += DrawSky(skyMaterial, cameraPosition);
         }
-        if (transparent.Count > 0)
+        if (scene.Transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            stats.DrawCalls += Draw(transparent, depthPass: false);
-            stats.Triangles += drawnTriangles;
+            var transparentDrawn = Draw(scene.Transparent, depthPass: false);
+            stats.DrawCalls += transparentDrawn.Calls;
+            stats.Triangles += transparentDrawn.Triangles;
             Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(GpuSpace.CullForTwoD);
@@ -161,79 +157,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rl.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(GpuSpace.ToRaylib(projection));
         Rlgl.SetMatrixModelView(GpuSpace.ToRaylib(view));
-    }
-
-    void Collect(RenderRegistry registry, Vector3 cameraPosition, bool shadows, Vector3 sunRays)
-    {
-        opaque.Clear();
-        transparent.Clear();
-        casters.Clear();
-        var batchList = batches.Batches;
-        for (int i = 0; i < batchList.Count; i++)
-        {
-            var batch = batchList[i];
-            var bounds = batch.Geometry.Bounds;
-            if (batch.Casting != ShadowCasting.ShadowsOnly && bounds.Intersects(viewPlanes))
-            {
-                Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.DistanceSquared(bounds.Center, cameraPosition), false, Merged: true), true, false);
-            }
-            if (shadows && batch.Casting != ShadowCasting.Off && !batch.Material.Transparent && bounds.Intersects(shadowPlanes))
-            {
-                // Nearest the sun first, so the depth test rejects what lies behind.
-                casters.Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.Dot(bounds.Center, sunRays), false, Merged: true));
-            }
-        }
-        for (int i = 0; i < registry.Renderers.Count; i++)
-        {
-            var renderer = registry.Renderers[i];
-            if (renderer.Mesh is not { } mesh || renderer.Materials.Count == 0 || StaticBatches.IsBatched(renderer))
-            {
-                continue;
-            }
-            var world = renderer.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transformed(world);
-            bool inView = renderer.ShadowCasting != ShadowCasting.ShadowsOnly && bounds.Intersects(viewPlanes);
-            bool casts = shadows && renderer.ShadowCasting != ShadowCasting.Off && bounds.Intersects(shadowPlanes);
-            if (!inView && !casts)
-            {
-                continue;
-            }
-            var gpu = resources.Mesh(mesh);
-            if (gpu is null)
-            {
-                continue;
-            }
-            bool mirrored = world.GetDeterminant() < 0f;
-            float distance = Vector3.DistanceSquared(bounds.Center, cameraPosition);
-            for (int m = 0; m < renderer.Materials.Count; m++)
-            {
-                var material = renderer.Materials[m];
-                if (material is null)
-                {
-                    continue;
-                }
-                var pieces = gpu.Parts(Math.Min(m, gpu.SubMeshCount - 1));
-                for (int p = 0; p < pieces.Length; p++)
-                {
-                    Add(new DrawItem(pieces[p], material, world, distance, mirrored), inView, casts && !material.Transparent);
-                }
-            }
-        }
-        opaque.Sort(OpaqueOrder.Comparison);
-        transparent.Sort(TransparentOrder.Comparison);
-        casters.Sort(OpaqueOrder.Comparison);
-    }
-
-    void Add(in DrawItem item, bool inView, bool casts)
-    {
-        if (inView)
-        {
-            (item.Material.Transparent ? transparent : opaque).Add(item);
-        }
-        if (casts)
-        {
-            casters.Add(item);
-        }
     }
 
     void PrepareLighting(RenderRegistry registry, RenderSettings settings, Light? sun, bool shadows, Vector3 cameraPosition)
@@ -311,132 +234,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         return pieces.Length;
-    }
-
-    /// <summary>Draws the items (repeats instanced); returns the draw calls and leaves the triangles in <see cref="drawnTriangles"/>.</summary>
-    int Draw(List<DrawItem> items, bool depthPass)
-    {
-        int calls = 0;
-        drawnTriangles = 0;
-        shadowSides = ShadowSides.Unknown;
-        Material? plainLook = null;
-        Material? instancedLook = null;
-        int i = 0;
-        while (i < items.Count)
-        {
-            var item = items[i];
-            int run = 1;
-            while (i + run < items.Count && item.SharesDrawWith(items[i + run]))
-            {
-                run++;
-            }
-            bool instanced = InstancingAvailable && run >= InstancingThreshold;
-            if (instanced)
-            {
-                if (!depthPass && !ReferenceEquals(instancedLook, item.Material))
-                {
-                    litInstanced.SetMaterial(item.Material, TextureOf(item.Material));
-                    instancedLook = item.Material;
-                }
-                if (instanceScratch.Length < run)
-                {
-                    instanceScratch = new Matrix4x4[Math.Max(run, instanceScratch.Length * 2)];
-                }
-                for (int k = 0; k < run; k++)
-                {
-                    instanceScratch[k] = GpuSpace.ToRaylib(items[i + k].Model);
-                }
-                if (depthPass)
-                {
-                    SetShadowSides(item);
-                }
-                fixed (Matrix4x4* transforms = instanceScratch)
-                {
-                    Rl.DrawMeshInstanced(item.Geometry.Mesh, depthPass ? depthInstanced.Material : litInstanced.Material, transforms, run);
-                }
-                ReleaseInstanceSlots(item.Geometry.Mesh.VaoId);
-                calls++;
-                drawnTriangles += item.Geometry.Mesh.TriangleCount * run;
-                i += run;
-                continue;
-            }
-            if (!depthPass && !ReferenceEquals(plainLook, item.Material))
-            {
-                lit.SetMaterial(item.Material, TextureOf(item.Material));
-                plainLook = item.Material;
-            }
-            for (int k = 0; k < run; k++)
-            {
-                var one = items[i + k];
-                if (depthPass)
-                {
-                    SetShadowSides(one);
-                }
-                if (one.Mirrored && !depthPass)
-                {
-                    Rlgl.SetCullFace(GpuSpace.CullForTwoD);
-                }
-                Rl.DrawMesh(one.Geometry.Mesh, depthPass ? depth.Material : lit.Material, GpuSpace.ToRaylib(one.Model));
-                if (one.Mirrored && !depthPass)
-                {
-                    Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
-                }
-                calls++;
-                drawnTriangles += one.Geometry.Mesh.TriangleCount;
-            }
-            i += run;
-        }
-        return calls;
-    }
-
-    /// <summary>
-    /// In the sun's depth map a closed piece needs only its faces turned towards the sun (the
-    /// nearest surface is always one of those), which halves the pixels the pass fills; open
-    /// pieces such as single-sided roofs and panes must cast from both sides.
-    /// </summary>
-    void SetShadowSides(in DrawItem item)
-    {
-        var wanted = !item.Geometry.Closed ? ShadowSides.Both : item.Mirrored ? ShadowSides.MirroredFront : ShadowSides.Front;
-        if (wanted == shadowSides)
-        {
-            return;
-        }
-        if (wanted == ShadowSides.Both)
-        {
-            Rlgl.DisableBackfaceCulling();
-        }
-        else
-        {
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(wanted == ShadowSides.Front ? GpuSpace.CullEngineBackFaces : GpuSpace.CullForTwoD);
-        }
-        shadowSides = wanted;
-    }
-
-    enum ShadowSides
-    {
-        Unknown,
-        Both,
-        Front,
-        MirroredFront,
-    }
-
-    /// <summary>
-    /// DrawMeshInstanced leaves the instance matrix's slots of the mesh's vertex array switched
-    /// on and pointing at the buffer it has just deleted; switched off, no later draw of this
-    /// mesh can read from it.
-    /// </summary>
-    static void ReleaseInstanceSlots(uint vertexArray)
-    {
-        if (!Rlgl.EnableVertexArray(vertexArray))
-        {
-            return;
-        }
-        for (uint column = 0; column < 4; column++)
-        {
-            Rlgl.DisableVertexAttribute(ShaderSources.InstanceTransformLocation + column);
-        }
-        Rlgl.DisableVertexArray();
     }
 
     Texture2D TextureOf(Material material) => material.Texture is { } texture ? resources.Texture(texture).Texture : white;

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Parapet.Engine.Rendering;
+
+namespace Parapet.Engine.Raylib;
+
+/// <summary>
+/// Gathers what a frame draws: static batches and moving renderers inside the view go to the
+/// opaque or the transparent list, those inside the sun's box to the shadow casters; each list
+/// sorted for its pass. The lists are kept between frames, so collecting allocates nothing.
+/// </summary>
+internal sealed class SceneCollector
+{
+    readonly List<DrawItem> opaque = [];
+    readonly List<DrawItem> transparent = [];
+    readonly List<DrawItem> casters = [];
+
+    /// <summary>The camera's frustum, filled by the renderer before <see cref="Collect"/>.</summary>
+    public Plane[] ViewPlanes { get; } = new Plane[Camera.FrustumPlaneCount];
+
+    /// <summary>The sun's box, filled by the renderer before <see cref="Collect"/> when shadows are on.</summary>
+    public Plane[] ShadowPlanes { get; } = new Plane[Camera.FrustumPlaneCount];
+
+    /// <summary>Opaque pieces in view, sorted so that repeats of one mesh and material sit together.</summary>
+    public List<DrawItem> Opaque => opaque;
+
+    /// <summary>Transparent pieces in view, from far to near.</summary>
+    public List<DrawItem> Transparent => transparent;
+
+    /// <summary>Opaque pieces that cast into the sun's depth map.</summary>
+    public List<DrawItem> Casters => casters;
+
+    public void Collect(RenderRegistry registry, StaticBatches batches, GpuResources resources, Vector3 cameraPosition, bool shadows, Vector3 sunRays)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        casters.Clear();
+        var batchList = batches.Batches;
+        for (int i = 0; i < batchList.Count; i++)
+        {
+            var batch = batchList[i];
+            var bounds = batch.Geometry.Bounds;
+            if (batch.Casting != ShadowCasting.ShadowsOnly && bounds.Intersects(ViewPlanes))
+            {
+                Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.DistanceSquared(bounds.Center, cameraPosition), false, Merged: true), true, false);
+            }
+            if (shadows && batch.Casting != ShadowCasting.Off && !batch.Material.Transparent && bounds.Intersects(ShadowPlanes))
+            {
+                // Nearest the sun first, so the depth test rejects what lies behind.
+                casters.Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.Dot(bounds.Center, sunRays), false, Merged: true));
+            }
+        }
+        for (int i = 0; i < registry.Renderers.Count; i++)
+        {
+            var renderer = registry.Renderers[i];
+            if (renderer.Mesh is not { } mesh || renderer.Materials.Count == 0 || StaticBatches.IsBatched(renderer))
+            {
+                continue;
+            }
+            var world = renderer.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(world);
+            bool inView = renderer.ShadowCasting != ShadowCasting.ShadowsOnly && bounds.Intersects(ViewPlanes);
+            bool casts = shadows && renderer.ShadowCasting != ShadowCasting.Off && bounds.Intersects(ShadowPlanes);
+            if (!inView && !casts)
+            {
+                continue;
+            }
+            var gpu = resources.Mesh(mesh);
+            if (gpu is null)
+            {
+                continue;
+            }
+            bool mirrored = world.GetDeterminant() < 0f;
+            float distance = Vector3.DistanceSquared(bounds.Center, cameraPosition);
+            for (int m = 0; m < renderer.Materials.Count; m++)
+            {
+                var material = renderer.Materials[m];
+                if (material is null)
+                {
+                    continue;
+                }
+                var pieces = gpu.Parts(Math.Min(m, gpu.SubMeshCount - 1));
+                for (int p = 0; p < pieces.Length; p++)
+                {
+                    Add(new DrawItem(pieces[p], material, world, distance, mirrored), inView, casts && !material.Transparent);
+                }
+            }
+        }
+        opaque.Sort(OpaqueOrder.Comparison);
+        transparent.Sort(TransparentOrder.Comparison);
+        casters.Sort(OpaqueOrder.Comparison);
+    }
+
+    void Add(in DrawItem item, bool inView, bool casts)
+    {
+        if (inView)
+        {
+            (item.Material.Transparent ? transparent : opaque).Add(item);
+        }
+        if (casts)
+        {
+            casters.Add(item);
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Material = Parapet.Engine.Rendering.Material;
+
+namespace Parapet.Engine.Raylib;
+
+/// <summary>What a pass drew: its draw calls and triangles.</summary>
+internal readonly record struct DrawCount(int Calls, int Triangles)
+{
+    public static DrawCount operator +(DrawCount a, DrawCount b) => new(a.Calls + b.Calls, a.Triangles + b.Triangles);
+}
+
+// The two ways a run of items that share a mesh and a material reaches the GPU: one instanced
+// draw for a long run, one draw per item otherwise.
+internal sealed unsafe partial class SceneRenderer
+{
+    Matrix4x4[] instanceScratch = new Matrix4x4[64];
+    ShadowSides shadowSides;
+    Material? plainLook;
+    Material? instancedLook;
+
+    /// <summary>Draws the items, each run of repeats instanced when it is long enough.</summary>
+    DrawCount Draw(List<DrawItem> items, bool depthPass)
+    {
+        var drawn = default(DrawCount);
+        shadowSides = ShadowSides.Unknown;
+        plainLook = null;
+        instancedLook = null;
+        int i = 0;
+        while (i < items.Count)
+        {
+            var item = items[i];
+            int run = 1;
+            while (i + run < items.Count && item.SharesDrawWith(items[i + run]))
+            {
+                run++;
+            }
+            drawn += InstancingAvailable && run >= InstancingThreshold
+                ? DrawInstanced(items, i, run, depthPass)
+                : DrawOneByOne(items, i, run, depthPass);
+            i += run;
+        }
+        return drawn;
+    }
+
+    /// <summary>One instanced draw of <paramref name="run"/> items from <paramref name="first"/> on.</summary>
+    DrawCount DrawInstanced(List<DrawItem> items, int first, int run, bool depthPass)
+    {
+        var item = items[first];
+        if (!depthPass && !ReferenceEquals(instancedLook, item.Material))
+        {
+            litInstanced.SetMaterial(item.Material, TextureOf(item.Material));
+            instancedLook = item.Material;
+        }
+        if (instanceScratch.Length < run)
+        {
+            instanceScratch = new Matrix4x4[Math.Max(run, instanceScratch.Length * 2)];
+        }
+        for (int k = 0; k < run; k++)
+        {
+            instanceScratch[k] = GpuSpace.ToRaylib(items[first + k].Model);
+        }
+        if (depthPass)
+        {
+            SetShadowSides(item);
+        }
+        fixed (Matrix4x4* transforms = instanceScratch)
+        {
+            Rl.DrawMeshInstanced(item.Geometry.Mesh, depthPass ? depthInstanced.Material : litInstanced.Material, transforms, run);
+        }
+        ReleaseInstanceSlots(item.Geometry.Mesh.VaoId);
+        return new DrawCount(1, item.Geometry.Mesh.TriangleCount * run);
+    }
+
+    /// <summary>One draw per item for <paramref name="run"/> items from <paramref name="first"/> on.</summary>
+    DrawCount DrawOneByOne(List<DrawItem> items, int first, int run, bool depthPass)
+    {
+        var item = items[first];
+        if (!depthPass && !ReferenceEquals(plainLook, item.Material))
+        {
+            lit.SetMaterial(item.Material, TextureOf(item.Material));
+            plainLook = item.Material;
+        }
+        int triangles = 0;
+        for (int k = 0; k < run; k++)
+        {
+            var one = items[first + k];
+            if (depthPass)
+            {
+                SetShadowSides(one);
+            }
+            if (one.Mirrored && !depthPass)
+            {
+                Rlgl.SetCullFace(GpuSpace.CullForTwoD);
+            }
+            Rl.DrawMesh(one.Geometry.Mesh, depthPass ? depth.Material : lit.Material, GpuSpace.ToRaylib(one.Model));
+            if (one.Mirrored && !depthPass)
+            {
+                Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
+            }
+            triangles += one.Geometry.Mesh.TriangleCount;
+        }
+        return new DrawCount(run, triangles);
+    }
+
+    /// <summary>
+    /// In the sun's depth map a closed piece needs only its faces turned towards the sun (the
+    /// nearest surface is always one of those), which halves the pixels the pass fills; open
+    /// pieces such as single-sided roofs and panes must cast from both sides.
+    /// </summary>
+    void SetShadowSides(in DrawItem item)
+    {
+        var wanted = !item.Geometry.Closed ? ShadowSides.Both : item.Mirrored ? ShadowSides.MirroredFront : ShadowSides.Front;
+        if (wanted == shadowSides)
+        {
+            return;
+        }
+        if (wanted == ShadowSides.Both)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(wanted == ShadowSides.Front ? GpuSpace.CullEngineBackFaces : GpuSpace.CullForTwoD);
+        }
+        shadowSides = wanted;
+    }
+
+    enum ShadowSides
+    {
+        Unknown,
+        Both,
+        Front,
+        MirroredFront,
+    }
+
+    /// <summary>
+    /// DrawMeshInstanced leaves the instance matrix's slots of the mesh's vertex array switched
+    /// on and pointing at the buffer it has just deleted; switched off, no later draw of this
+    /// mesh can read from it.
+    /// </summary>
+    static void ReleaseInstanceSlots(uint vertexArray)
+    {
+        if (!Rlgl.EnableVertexArray(vertexArray))
+        {
+            return;
+        }
+        for (uint column = 0; column < 4; column++)
+        {
+            Rlgl.DisableVertexAttribute(ShaderSources.InstanceTransformLocation + column);
+        }
+        Rlgl.DisableVertexArray();
+    }
+}
