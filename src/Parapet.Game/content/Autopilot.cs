@@ -15,7 +15,8 @@ public enum AutopilotGoal
 
 /// <summary>
 /// A bot that plays like a person: it clicks Play, the tutorial panel's start and a hint's close
-/// button through the pointer and the UI's hit test, and steers by dragging the pointer sideways,
+/// button through the pointer and the UI's hit test, answers the service screens (accepts the
+/// consent panel, watches an ad to its end and closes it), and steers by dragging the pointer sideways,
 /// so the runner reads it through the same input provider as a mouse. It follows the level's
 /// route by looking a few units ahead along it. It survives level loads: after a result it goes
 /// on to the next level (or retries a lost one), so it plays the levels one after another.
@@ -99,6 +100,12 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
             lastResult = null;
         }
         framesSinceClick++;
+        // A service screen over the game (consent, an ad) is answered first, as a player would.
+        if (ServicePrompts.TryGetPending(World, out var prompt))
+        {
+            TryClick(prompt);
+            return;
+        }
         var player = PlayerController.Instance;
         if (player is null || !player.IsAlive)
         {
@@ -150,9 +157,32 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
     /// True while such a button is there, also in the frames spent lifting the steering finger
     /// and waiting between clicks, so the bot does nothing else meanwhile.
     /// </summary>
-    bool TryClick(string name)
+    bool TryClick(string name) => TryClickAt(ClickableButton(name), name);
+
+    /// <summary>Clicks <paramref name="button"/> if a player could now; with none, only lifts the steering finger.</summary>
+    void TryClick(Button? button)
     {
-        var target = ClickableButton(name);
+        Vector2? centre = null;
+        if (button is not null && button.IsActiveAndEnabled && button.GetComponent<UIRect>() is { } rect)
+        {
+            var ui = UISystem.For(World);
+            ui.Refresh();
+            if (ReferenceEquals(ui.ClickTargetAt(rect.ScreenRect.Center), button.SceneObject))
+            {
+                centre = rect.ScreenRect.Center;
+            }
+        }
+        if (centre is null && input!.PointerIsHeld)
+        {
+            input.ReleasePointer();
+            framesSinceClick = 0;
+            return;
+        }
+        TryClickAt(centre, button?.Name ?? "");
+    }
+
+    bool TryClickAt(Vector2? target, string name)
+    {
         if (target is not { } centre)
         {
             return false;

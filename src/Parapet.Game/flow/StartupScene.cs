@@ -1,6 +1,6 @@
 using Parapet.Engine;
 
-/// <summary>The start-up scene (build index 0): the level list holder and the preload step.</summary>
+/// <summary>The start-up scene (build index 0): the level list holder, the service start-up and the preload step.</summary>
 public static class StartupScene
 {
     public const int BuildIndex = 0;
@@ -14,6 +14,10 @@ public static class StartupScene
     {
         var holder = new SceneObject("ScenesHolder").AddComponent<ScenesHolder>();
         holder.levels = levels;
+        new SceneObject("SDKsInitializer").AddComponent<SDKsInitializer>();
+        var progress = new SceneObject(LevelProgressEvents.ObjectName);
+        progress.AddComponent<LevelProgressEvents>();
+        progress.SurvivesSceneLoads = true;
         new SceneObject("PreloadManager").AddComponent<PreloadManager>();
     }
 }

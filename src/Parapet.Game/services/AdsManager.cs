@@ -119,6 +119,8 @@ public sealed partial class AdsManager : Component, IFrameUpdate, IDestroyed
             return;
         }
         instance = new SceneObject(ObjectName).AddComponent<AdsManager>();
+        // Kept across scene loads, so the reload check and its time-out keep working in every level.
+        instance.SceneObject.SurvivesSceneLoads = true;
         var sdk = Sdk;
         if (testPhase)
         {

@@ -14,6 +14,11 @@ internal sealed class ServiceAssets
         {
             world.Resources.Register(AdUnitsHolder.ResourceName, holder);
         }
+        ServicePanels.Register(world);
+        if (Read("orvane-settings.json") is { } text && Nimbrel.Setup.OrvaneSettings.FromJson(text, world.Resources) is { } settings)
+        {
+            world.Resources.Register(Nimbrel.Setup.OrvaneSettings.ResourceName, settings);
+        }
     }
 
     /// <summary>The asset of type <typeparamref name="T"/> under <paramref name="name"/>, or null with a log line.</summary>
