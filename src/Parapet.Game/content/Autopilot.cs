@@ -136,6 +136,11 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
             }
             return;
         }
+        if (ServicePrompts.IsConsentQuestionComing(World))
+        {
+            // On a first start the consent question comes in a moment; answer it before running.
+            return;
+        }
         if (!TryClick(TutorialStartButton))
         {
             TryClick(PlayButton);

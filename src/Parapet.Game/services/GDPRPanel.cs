@@ -49,6 +49,9 @@ public sealed class GDPRPanel : Component, IFirstRun
         set => Store.SetInt(shareKey, value ? 0 : 1);
     }
 
+    /// <summary>True once the start-up wait is over and the panel has shown or passed the stored choice.</summary>
+    public bool HasDecided { get; private set; }
+
     /// <summary>How long, at most, the panel waits after start before it decides to show (seconds).</summary>
     public float Timeout => timeout;
 
@@ -102,6 +105,7 @@ public sealed class GDPRPanel : Component, IFirstRun
         startTime = Time.UnscaledTime;
         yield return Wait.Until(() => Time.UnscaledTime > startTime + timeout || DidConsent());
         yield return Wait.Seconds(1f);
+        HasDecided = true;
         if (DidConsent())
         {
             SetConsentStatus();

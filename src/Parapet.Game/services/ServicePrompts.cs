@@ -41,6 +41,13 @@ public static class ServicePrompts
         return false;
     }
 
+    /// <summary>
+    /// True while the consent panel has yet to decide whether to ask (a first start, in its first
+    /// seconds): a bot that waits for it meets the question on the main screen, not in a run.
+    /// </summary>
+    public static bool IsConsentQuestionComing(World world) =>
+        GDPRPanel.Instance is { panel: { ActiveSelf: false } } && world.Store.GetInt(GDPRPanel.consentKey) != 1 && !GDPRPanel.Instance.HasDecided;
+
     static Button? FindRateUsPopup(World world)
     {
         foreach (var root in world.Scenes.Survivors.Roots)

@@ -43,9 +43,9 @@ public sealed class AutopilotTests : IDisposable
         Assert.Equal(report.Coins, SaveDataManager.SaveData.coins);
         Assert.Equal(1, SaveDataManager.SaveData.levelsCompleted);
         Assert.InRange(report.Time, 5f, 60f);
-        // A fresh player: Play opens the how-to-play panel, whose start button starts the run.
+        // A fresh player: the consent question first, then Play opens the how-to-play panel, whose start button starts the run.
         var bot = world.FindObject("Autopilot")!.GetComponent<Autopilot>()!;
-        Assert.Equal(["Play", "TutorialStart"], bot.Clicks.Take(2));
+        Assert.Equal(["GDPR Confirm", "Play", "TutorialStart"], bot.Clicks.Take(3));
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }
 

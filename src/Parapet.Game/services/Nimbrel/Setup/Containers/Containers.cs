@@ -1,6 +1,6 @@
 using Nimbrel.Utils;
-using Parapet.Sdk.Analytics;
 using Parapet.Sdk.Ads;
+using Parapet.Sdk.Analytics;
 
 namespace Nimbrel.Setup.Containers;
 

@@ -1,0 +1,143 @@
+using System.Text.Json;
+using Parapet.Engine;
+using Parapet.Sdk.Ads;
+using Parapet.Sdk.Analytics;
+
+namespace Parapet.Sdk.Tests;
+
+public sealed class AnalyticsTests : IDisposable
+{
+    readonly World world = new() { RethrowHookExceptions = true };
+    readonly string folder = Path.Combine(Path.GetTempPath(), "parapet-sdk-" + Guid.NewGuid().ToString("N"));
+    readonly AnalyticsSdk sdk;
+
+    public AnalyticsTests()
+    {
+        sdk = AnalyticsSdk.For(world);
+        sdk.DataFolder = folder;
+        sdk.TimeProvider = new FixedTime(new DateTimeOffset(2026, 5, 4, 12, 30, 15, 250, TimeSpan.FromHours(2)));
+    }
+
+    sealed class FixedTime(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now.ToUniversalTime();
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    string[] Lines() => File.ReadAllLines(Path.Combine(folder, AnalyticsSdk.EventsFileName));
+
+    [Fact]
+    public void Events_are_appended_as_one_json_object_a_line_with_a_utc_time_and_their_kind()
+    {
+        sdk.Initialize();
+        sdk.AddProgressionEvent(ProgressionStatus.Start, "Level_1");
+        sdk.AddProgressionEvent(ProgressionStatus.Complete, "World_1", "Level_2", "Stage_3", 1200);
+        sdk.AddDesignEvent("shop:open");
+        sdk.AddDesignEvent("coins", 2.5f);
+        sdk.AddAdEvent(2, 4, AdMediation.NetworkName, "Default");
+        Assert.Equal(
+        [
+            """{"time":"2026-05-04T10:30:15.250Z","kind":"progression","status":"Start","progression01":"Level_1"}""",
+            """{"time":"2026-05-04T10:30:15.250Z","kind":"progression","status":"Complete","progression01":"World_1","progression02":"Level_2","progression03":"Stage_3","score":1200}""",
+            """{"time":"2026-05-04T10:30:15.250Z","kind":"design","event":"shop:open"}""",
+            """{"time":"2026-05-04T10:30:15.250Z","kind":"design","event":"coins","value":2.5}""",
+            """{"time":"2026-05-04T10:30:15.250Z","kind":"ad","action":2,"adType":4,"adSdkName":"standin","placement":"Default"}""",
+        ], Lines());
+        Assert.Equal(5, sdk.Events.Count);
+    }
+
+    [Fact]
+    public void Events_before_initialising_are_dropped_with_a_warning_and_text_is_escaped()
+    {
+        using var log = new LogCapture();
+        sdk.AddDesignEvent("early");
+        Assert.Empty(sdk.Events);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning);
+        sdk.Initialize();
+        sdk.AddDesignEvent("quote \" and \n newline");
+        using var doc = JsonDocument.Parse(Assert.Single(Lines()));
+        Assert.Equal("quote \" and \n newline", doc.RootElement.GetProperty("event").GetString());
+    }
+
+    [Fact]
+    public void Shown_ads_are_tracked_as_revenue()
+    {
+        var mediation = AdMediation.For(world);
+        mediation.Script.InitializeSeconds = 0f;
+        mediation.Script.LoadSeconds = 0f;
+        sdk.Initialize();
+        sdk.SubscribeToAdImpressions(mediation);
+        sdk.SubscribeToAdImpressions(mediation);
+        mediation.Initialize();
+        world.Step(1f / 60f);
+        mediation.Interstitials.Load("int-1");
+        world.Step(1f / 60f);
+        mediation.Interstitials.Show("int-1");
+        world.Step(1f / 60f);
+        var e = Assert.Single(sdk.Events);
+        Assert.Equal(("ad_revenue", "int-1", "Interstitial"), (e.Kind, e["adUnitId"], e["format"]));
+    }
+
+    [Fact]
+    public void The_keys_are_reported_only_as_set_or_missing()
+    {
+        using var log = new LogCapture();
+        world.Platform = RuntimePlatform.Android;
+        sdk.Settings.SetGameKey(sdk.Settings.IndexOf(AnalyticsPlatform.Android), "game-key-abcdef");
+        sdk.Settings.SetSecretKey(sdk.Settings.IndexOf(AnalyticsPlatform.Android), "secret-key-123456");
+        sdk.Initialize();
+        sdk.AddDesignEvent("x");
+        Assert.Contains(log.Entries, e => e.Message == "Analytics initialised for Android (game key set, secret key set).");
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("game-key-abcdef") || e.Message.Contains("secret-key-123456"));
+        Assert.DoesNotContain("secret-key", File.ReadAllText(Path.Combine(folder, AnalyticsSdk.EventsFileName)));
+    }
+
+    [Fact]
+    public void An_events_file_that_cannot_be_written_is_reported_once_and_events_stay_in_memory()
+    {
+        using var log = new LogCapture();
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "parapet-not-a-folder-" + Path.GetFileName(folder)), "");
+        sdk.DataFolder = Path.Combine(Path.GetTempPath(), "parapet-not-a-folder-" + Path.GetFileName(folder));
+        sdk.Initialize();
+        sdk.AddDesignEvent("a");
+        sdk.AddDesignEvent("b");
+        Assert.Equal(2, sdk.Events.Count);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        File.Delete(sdk.DataFolder);
+    }
+
+    [Theory]
+    [InlineData("""{"configs":{"k":"v","n":3},"abTestId":"a1","abVariantId":"2"}""", true, "v", "3", "a1", "2")]
+    [InlineData(null, false, "", "", "", "")]
+    [InlineData("", false, "", "", "", "")]
+    [InlineData("{oops", false, "", "", "", "")]
+    [InlineData("[]", false, "", "", "", "")]
+    public void The_remote_configuration_comes_from_the_data_folder_a_moment_after_the_start(
+        string? file, bool ready, string k, string n, string testId, string variantId)
+    {
+        Directory.CreateDirectory(folder);
+        if (file is not null)
+        {
+            File.WriteAllText(Path.Combine(folder, RemoteConfig.FileName), file);
+        }
+        using var log = new LogCapture();
+        int updates = 0;
+        sdk.RemoteConfig.Updated += () => updates++;
+        sdk.Initialize();
+        world.RunFrames(20, 1f / 60f);
+        Assert.False(sdk.RemoteConfig.IsReady);
+        world.RunFrames(20, 1f / 60f);
+        Assert.Equal(ready, sdk.RemoteConfig.IsReady);
+        Assert.Equal(ready ? 1 : 0, updates);
+        Assert.Equal((k, n, testId, variantId), (sdk.RemoteConfig.GetValue("k"), sdk.RemoteConfig.GetValue("n"), sdk.RemoteConfig.AbTestId, sdk.RemoteConfig.AbVariantId));
+        Assert.Equal(ready ? 0 : 1, log.Entries.Count(e => e.Message.Contains("remote configuration", StringComparison.OrdinalIgnoreCase)));
+    }
+}
