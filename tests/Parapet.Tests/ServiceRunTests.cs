@@ -31,7 +31,7 @@ public sealed class ServiceRunTests : IDisposable
         }
     }
 
-    string PlayLevelOne(int frames = 1400) => Run("--headless", "--data-dir", data, "--level", "1", "--autopilot", "--frames", frames.ToString());
+    string PlayLevelOne(int frames = 1400) => Run("--headless", "--data-dir", data, "--level", "1", "--autopilot", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>Every key and secret of the shipped service settings.</summary>
     static List<string> ShippedSecrets()

@@ -38,9 +38,9 @@ public sealed class GDPRPanel : Component, IFirstRun
 
     static KeyValueStore Store => World.Current.Store;
 
-    int sceneToLoadIndex => Orvane.Settings.GDPR.sceneToLoad;
+    static int sceneToLoadIndex => Orvane.Settings.GDPR.sceneToLoad;
 
-    string PrivacyPolicyURL => Orvane.Settings.GDPR.PrivacyPolicyURL;
+    static string PrivacyPolicyURL => Orvane.Settings.GDPR.PrivacyPolicyURL;
 
     /// <summary>Sharing with advertisers is on ("DoShare" holds 0).</summary>
     public static bool ShareWithAdvertisers

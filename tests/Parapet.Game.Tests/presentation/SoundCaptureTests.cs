@@ -28,6 +28,8 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
     List<Played> RunAndRecord(int levelNumber, int maxFrames)
     {
         world.Store = KeyValueStore.InMemory();
+        // A player who has answered the consent question: the run starts at once, with no button clicks in it.
+        world.Store.SetInt(GDPRPanel.consentKey, 1);
         GameManager.gameState = GameState.Paused;
         Rng.Shared.Reseed(HeadlessRun.RandomSeed);
         bool finished = false;

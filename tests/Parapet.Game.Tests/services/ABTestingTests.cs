@@ -147,7 +147,7 @@ public sealed class ABTestingTests : ServicesFixture
         StartWithTestA();
         Assign("a1", variant);
         World.Step(Frame);
-        var list = names.Select(n => new Entry(n.StartsWith("short") ? ABTestType.ShortStarterLevels : ABTestType.Control, n).Init()).ToList();
+        var list = names.Select(n => new Entry(n.StartsWith("short", StringComparison.Ordinal) ? ABTestType.ShortStarterLevels : ABTestType.Control, n).Init()).ToList();
         Assert.Equal(expected, list.GetActiveData()?.Name);
     }
 

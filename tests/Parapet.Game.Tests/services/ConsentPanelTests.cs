@@ -6,11 +6,11 @@ namespace Parapet.Game.Tests.Services;
 
 public sealed class ConsentPanelTests : ServicesFixture
 {
-    GDPRPanel Panel => GDPRPanel.Instance!;
+    static GDPRPanel Panel => GDPRPanel.Instance!;
 
-    bool Showing => Panel.panel!.ActiveInHierarchy;
+    static bool Showing => Panel.panel!.ActiveInHierarchy;
 
-    bool CheckOn => Panel.panel!.Transform.FindPath("Card/GDPR Toggle/Box/Check")!.SceneObject.ActiveSelf;
+    static bool CheckOn => Panel.panel!.Transform.FindPath("Card/GDPR Toggle/Box/Check")!.SceneObject.ActiveSelf;
 
     void Start()
     {

@@ -37,5 +37,6 @@ public abstract class ServicesFixture : IDisposable
     {
         Log.Dispose();
         World.Dispose();
+        GC.SuppressFinalize(this);
     }
 }
