@@ -17,10 +17,10 @@ public sealed class AdUnitsHolder
     /// <summary>Registers the test device and opens the mediation debugger once the SDK has started.</summary>
     public bool testingMode;
 
-    string key = "";
-    PlatformSpecificString bannerID;
-    PlatformSpecificString interstitialID;
-    PlatformSpecificString rewardedID;
+    readonly string key = "";
+    readonly PlatformSpecificString bannerID;
+    readonly PlatformSpecificString interstitialID;
+    readonly PlatformSpecificString rewardedID;
 
     /// <summary>The advertising id (a 36-character UUID) of the device that receives test ads in test mode.</summary>
     public string testDeviceAdvertisingId = "";
