@@ -12,6 +12,7 @@ public sealed class LevelData
 {
     public string? Name { get; init; }
 
+    /// <summary>The level's tuning (see <see cref="LevelTuning"/>); a value left out keeps its default.</summary>
     public LevelSettingsData? Settings { get; init; }
 
     public SkyData? Sky { get; init; }
@@ -22,33 +23,6 @@ public sealed class LevelData
     public List<Vector3>? Route { get; init; }
 
     public List<PieceData>? Pieces { get; init; }
-
-    [JsonExtensionData]
-    public Dictionary<string, JsonElement>? Unknown { get; init; }
-}
-
-/// <summary>The level's movement and view tuning; a value left out keeps the game's default.</summary>
-public sealed class LevelSettingsData
-{
-    public float? PlayerBaseSpeed { get; init; }
-
-    public float? MaxExtraSpeed { get; init; }
-
-    public float? MaxExtraGravity { get; init; }
-
-    public float? ExtraSpeedFadeTime { get; init; }
-
-    public float? PlayerBaseAcceleration { get; init; }
-
-    public float? Sensitivity { get; init; }
-
-    public float? CameraSmoothness { get; init; }
-
-    public float? Gravity { get; init; }
-
-    public float? CameraHorizontalLimit { get; init; }
-
-    public float? CameraVerticalLimit { get; init; }
 
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Unknown { get; init; }

@@ -41,7 +41,7 @@ public static class LevelScene
 
         new SceneObject("GameManager").AddComponent<GameManager>().glassShatterEffect = GlassShatterEffect.Template;
         var tuning = LevelTuning.Resolve(data.Settings);
-        new SceneObject("GameSettings").AddComponent<GameSettings>().Apply(tuning.ToGameTuning());
+        new SceneObject("GameSettings").AddComponent<GameSettings>().Apply(tuning);
 
         var level = LevelBuilder.Build(data, report);
         level.Root.AddComponent<LevelInfo>().Level = level;

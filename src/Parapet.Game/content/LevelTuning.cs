@@ -1,72 +1,145 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 /// <summary>
-/// The ten movement and view values a level authors for its <c>GameSettings</c>, resolved
-/// against the game's defaults: a value the file leaves out, or one the validator rejects,
-/// keeps its default.
+/// The level's movement and view tuning, declared once: each value with its default and the rule
+/// it must keep. Level files give these under "settings" (camel-case names), the validator checks
+/// them by their rules, and the level's <see cref="GameSettings"/> holds the resolved record.
+/// A new value is one more property here with its rule.
 /// </summary>
-public readonly record struct LevelTuning(
-    float PlayerBaseSpeed,
-    float MaxExtraSpeed,
-    float MaxExtraGravity,
-    float ExtraSpeedFadeTime,
-    float PlayerBaseAcceleration,
-    float Sensitivity,
-    float CameraSmoothness,
-    float Gravity,
-    float CameraHorizontalLimit,
-    float CameraVerticalLimit)
+public record LevelTuning
 {
-    public static readonly LevelTuning Defaults = new(5f, 15f, -20f, 2f, 5f, 5f, 5f, -10f, 80f, 50f);
+    [TuningRule(TuningRules.AboveZero)]
+    public float PlayerBaseSpeed { get; init; } = 5f;
 
-    public static LevelTuning Resolve(LevelSettingsData? settings)
+    [TuningRule(TuningRules.AboveZero)]
+    public float MaxExtraSpeed { get; init; } = 15f;
+
+    [TuningRule(TuningRules.ZeroOrBelow)]
+    public float MaxExtraGravity { get; init; } = -20f;
+
+    [TuningRule(TuningRules.ZeroOrAbove)]
+    public float ExtraSpeedFadeTime { get; init; } = 2f;
+
+    [TuningRule(TuningRules.AboveZero)]
+    public float PlayerBaseAcceleration { get; init; } = 5f;
+
+    [TuningRule(TuningRules.AboveZero)]
+    public float Sensitivity { get; init; } = 5f;
+
+    [TuningRule(TuningRules.AboveZero)]
+    public float CameraSmoothness { get; init; } = 5f;
+
+    [TuningRule(TuningRules.ZeroOrBelow)]
+    public float Gravity { get; init; } = -10f;
+
+    [TuningRule(TuningRules.ViewLimit)]
+    public float CameraHorizontalLimit { get; init; } = 80f;
+
+    [TuningRule(TuningRules.ViewLimit)]
+    public float CameraVerticalLimit { get; init; } = 50f;
+
+    public static readonly LevelTuning Defaults = new();
+
+    /// <summary>Every value, in declaration order: its name in level files, its rule and how to read and set it.</summary>
+    public static IReadOnlyList<TuningValue> Values { get; } = Describe();
+
+    /// <summary>
+    /// The values to play with: the authored ones that keep their rules, the default for the
+    /// rest (the validator has warned about those).
+    /// </summary>
+    public static LevelTuning Resolve(LevelTuning? authored)
     {
-        var d = Defaults;
-        if (settings is null)
+        var resolved = new LevelTuning();
+        if (authored is null)
         {
-            return d;
+            return resolved;
         }
-        return new LevelTuning(
-            Pick("playerBaseSpeed", settings.PlayerBaseSpeed, d.PlayerBaseSpeed),
-            Pick("maxExtraSpeed", settings.MaxExtraSpeed, d.MaxExtraSpeed),
-            Pick("maxExtraGravity", settings.MaxExtraGravity, d.MaxExtraGravity),
-            Pick("extraSpeedFadeTime", settings.ExtraSpeedFadeTime, d.ExtraSpeedFadeTime),
-            Pick("playerBaseAcceleration", settings.PlayerBaseAcceleration, d.PlayerBaseAcceleration),
-            Pick("sensitivity", settings.Sensitivity, d.Sensitivity),
-            Pick("cameraSmoothness", settings.CameraSmoothness, d.CameraSmoothness),
-            Pick("gravity", settings.Gravity, d.Gravity),
-            Pick("cameraHorizontalLimit", settings.CameraHorizontalLimit, d.CameraHorizontalLimit),
-            Pick("cameraVerticalLimit", settings.CameraVerticalLimit, d.CameraVerticalLimit));
+        foreach (var value in Values)
+        {
+            float v = value.Read(authored);
+            if (value.IsUsable(v, out _))
+            {
+                value.Write(resolved, v);
+            }
+        }
+        return resolved;
     }
 
-    /// <summary>The values in the form the level's <c>GameSettings</c> takes them.</summary>
-    public GameTuning ToGameTuning() => new()
+    static TuningValue[] Describe()
     {
-        playerBaseSpeed = PlayerBaseSpeed,
-        maxExtraSpeed = MaxExtraSpeed,
-        maxExtraGravity = MaxExtraGravity,
-        extraSpeedFadeTime = ExtraSpeedFadeTime,
-        playerBaseAcceleration = PlayerBaseAcceleration,
-        sensitivity = Sensitivity,
-        cameraSmoothness = CameraSmoothness,
-        gravity = Gravity,
-        cameraHorizontalLimit = CameraHorizontalLimit,
-        cameraVerticalLimit = CameraVerticalLimit,
-    };
-
-    /// <summary>The authored values by their names in the file, for checks and messages.</summary>
-    public static IEnumerable<(string Name, float? Value)> Entries(LevelSettingsData s)
-    {
-        yield return ("playerBaseSpeed", s.PlayerBaseSpeed);
-        yield return ("maxExtraSpeed", s.MaxExtraSpeed);
-        yield return ("maxExtraGravity", s.MaxExtraGravity);
-        yield return ("extraSpeedFadeTime", s.ExtraSpeedFadeTime);
-        yield return ("playerBaseAcceleration", s.PlayerBaseAcceleration);
-        yield return ("sensitivity", s.Sensitivity);
-        yield return ("cameraSmoothness", s.CameraSmoothness);
-        yield return ("gravity", s.Gravity);
-        yield return ("cameraHorizontalLimit", s.CameraHorizontalLimit);
-        yield return ("cameraVerticalLimit", s.CameraVerticalLimit);
+        var properties = typeof(LevelTuning).GetProperties(BindingFlags.Public | BindingFlags.Instance);
+        Array.Sort(properties, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        var values = new List<TuningValue>();
+        foreach (var property in properties)
+        {
+            if (property.GetCustomAttribute<TuningRuleAttribute>() is { } rule)
+            {
+                values.Add(new TuningValue(JsonNamingPolicy.CamelCase.ConvertName(property.Name), rule.Rule, property));
+            }
+        }
+        return [.. values];
     }
+}
 
-    static float Pick(string name, float? authored, float fallback) =>
-        authored is float v && LevelValidator.IsUsableSetting(name, v, out _) ? v : fallback;
+/// <summary>The "settings" object of a level file: the tuning, and any key no value has (warned about).</summary>
+public sealed record LevelSettingsData : LevelTuning
+{
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? Unknown { get; init; }
+}
+
+/// <summary>The rules a tuning value can be held to.</summary>
+public enum TuningRules
+{
+    AboveZero,
+    ZeroOrAbove,
+
+    /// <summary>Gravities: down is negative.</summary>
+    ZeroOrBelow,
+
+    /// <summary>View limits in degrees, 0 to 179.</summary>
+    ViewLimit,
+}
+
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class TuningRuleAttribute(TuningRules rule) : Attribute
+{
+    public TuningRules Rule { get; } = rule;
+}
+
+/// <summary>One tuning value: its name in level files and messages, its rule, and its property.</summary>
+public sealed class TuningValue(string name, TuningRules rule, PropertyInfo property)
+{
+    public string Name { get; } = name;
+
+    public TuningRules Rule { get; } = rule;
+
+    public float Read(LevelTuning tuning) => (float)property.GetValue(tuning)!;
+
+    /// <summary>Sets the value on a record that is still being made (the property is init-only).</summary>
+    internal void Write(LevelTuning tuning, float value) => property.SetValue(tuning, value);
+
+    /// <summary>Whether <paramref name="value"/> may be used; when it may not, <paramref name="why"/> says which rule it breaks.</summary>
+    public bool IsUsable(float value, out string why)
+    {
+        if (!float.IsFinite(value))
+        {
+            why = "is not a finite number";
+            return false;
+        }
+        (bool usable, why) = Rule switch
+        {
+            TuningRules.AboveZero => (value > 0f, "must be above 0"),
+            TuningRules.ZeroOrAbove => (value >= 0f, "must be 0 or above"),
+            TuningRules.ZeroOrBelow => (value <= 0f, "must be 0 or below (down is negative)"),
+            _ => (value is >= 0f and <= 179f, "must lie from 0 to 179 degrees"),
+        };
+        if (usable)
+        {
+            why = "";
+        }
+        return usable;
+    }
 }

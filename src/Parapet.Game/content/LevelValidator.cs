@@ -24,34 +24,6 @@ public static class LevelValidator
         return report;
     }
 
-    /// <summary>Whether a tuning value may be used; a value that may not falls back to the default.</summary>
-    public static bool IsUsableSetting(string name, float value, out string rule)
-    {
-        rule = "";
-        if (!float.IsFinite(value))
-        {
-            rule = "is not a finite number";
-            return false;
-        }
-        switch (name)
-        {
-            case "playerBaseSpeed" or "maxExtraSpeed" or "playerBaseAcceleration" or "sensitivity" or "cameraSmoothness":
-                rule = "must be above 0";
-                return value > 0f;
-            case "extraSpeedFadeTime":
-                rule = "must be 0 or above";
-                return value >= 0f;
-            case "gravity" or "maxExtraGravity":
-                rule = "must be 0 or below (down is negative)";
-                return value <= 0f;
-            case "cameraHorizontalLimit" or "cameraVerticalLimit":
-                rule = "must lie from 0 to 179 degrees";
-                return value is >= 0f and <= 179f;
-            default:
-                return true;
-        }
-    }
-
     static void CheckSettings(LevelReport report, LevelSettingsData? settings)
     {
         if (settings is null)
@@ -59,11 +31,12 @@ public static class LevelValidator
             return;
         }
         WarnUnknown(report, "settings", settings.Unknown);
-        foreach (var (name, value) in LevelTuning.Entries(settings))
+        foreach (var value in LevelTuning.Values)
         {
-            if (value is float v && !IsUsableSetting(name, v, out string rule))
+            float v = value.Read(settings);
+            if (!value.IsUsable(v, out string rule))
             {
-                report.Warn($"settings.{name} = {v} {rule}; the default is used");
+                report.Warn($"settings.{value.Name} = {v} {rule}; the default is used");
             }
         }
     }

@@ -161,6 +161,8 @@ public class LevelFileTests
     [InlineData(""" "settings": { "sensitivty": 5 }, """, "settings: unknown field \"sensitivty\" is ignored")]
     [InlineData(""" "settings": { "playerBaseSpeed": 0 }, """, "settings.playerBaseSpeed = 0 must be above 0; the default is used")]
     [InlineData(""" "settings": { "gravity": 10 }, """, "settings.gravity = 10 must be 0 or below (down is negative); the default is used")]
+    [InlineData(""" "settings": { "extraSpeedFadeTime": -1 }, """, "settings.extraSpeedFadeTime = -1 must be 0 or above; the default is used")]
+    [InlineData(""" "settings": { "cameraVerticalLimit": 180 }, """, "settings.cameraVerticalLimit = 180 must lie from 0 to 179 degrees; the default is used")]
     [InlineData(""" "settings": { "cameraVerticalLimit": 200 }, """, "settings.cameraVerticalLimit = 200 must lie from 0 to 179 degrees")]
     public void Oddities_are_warnings_and_leave_the_level_whole(string extra, string expected)
     {
