@@ -45,6 +45,11 @@ public static class AppCommandLine
         Description = "Play level N (1-based, the number the level text shows) instead of the one the saved progress selects.",
     };
 
+    static readonly Option<string> LevelFilePath = new("--level-file")
+    {
+        Description = "Play the level file at PATH (checked like a shipped level; what is wrong is logged with the file, line and key). In the window F5 reloads the file and restarts the run.",
+    };
+
     static readonly Option<bool> Autopilot = new("--autopilot")
     {
         Description = "Let the bot play: it presses the buttons and steers towards the finish. With --headless --level N --frames F the last line printed is the run's result as JSON.",
@@ -52,7 +57,7 @@ public static class AppCommandLine
 
     static readonly Option<bool> AutopilotFail = new("--autopilot-fail")
     {
-        Description = "With --autopilot: steer off the roofs into the death zone, to lose the run.",
+        Description = "With --autopilot: lose the run: steer off the roofs into the death zone, or on a level with a chaser keep to one side until it catches the runner.",
     };
 
     static readonly Option<string> CaptureAudio = new("--capture-audio")
@@ -65,7 +70,7 @@ public static class AppCommandLine
         Description = "Start from a new player's record (the old one is kept in the store under \"SaveData.reset\").",
     };
 
-    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, Autopilot, AutopilotFail, CaptureAudio, ResetProgress];
+    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, LevelFilePath, Autopilot, AutopilotFail, CaptureAudio, ResetProgress];
 
     /// <summary>The root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
     public static RootCommand Build(Func<LaunchOptions, int> run)
@@ -123,6 +128,17 @@ public static class AppCommandLine
             error = "--level must be at least 1.";
             return false;
         }
+        string? levelFile = parse.GetValue(LevelFilePath);
+        if (levelFile is not null && level is not null)
+        {
+            error = "--level-file and --level cannot be combined; choose one level to play.";
+            return false;
+        }
+        if (levelFile is not null && !File.Exists(levelFile))
+        {
+            error = $"--level-file: there is no file {levelFile}.";
+            return false;
+        }
         bool autopilot = parse.GetValue(Autopilot);
         bool autopilotFail = parse.GetValue(AutopilotFail);
         if (autopilotFail && !autopilot)
@@ -144,6 +160,7 @@ public static class AppCommandLine
             TestScene = scene,
             TestBoxes = boxes,
             Level = level,
+            LevelFile = levelFile is null ? null : Path.GetFullPath(levelFile),
             Autopilot = autopilot ? autopilotFail ? AutopilotGoal.DeathZone : AutopilotGoal.Finish : null,
             CaptureAudio = parse.GetValue(CaptureAudio) is { Length: > 0 } wav ? Path.GetFullPath(wav) : null,
             ResetProgress = parse.GetValue(ResetProgress),

@@ -44,6 +44,11 @@ public static class AppRunner
         {
             return 1;
         }
+        if (options.LevelFile is { } levelFile && LevelFile.Read(levelFile) is null)
+        {
+            // The reader and the validator have said what is wrong, with the file, line and key.
+            return 1;
+        }
         RaylibWindow? window = null;
         if (!options.Headless)
         {
@@ -64,12 +69,21 @@ public static class AppRunner
         {
             if (options.IsHeadlessLevelRun)
             {
-                report = HeadlessRun.Run(world, options.Level!.Value, options.Frames!.Value, options.Autopilot);
+                report = options.LevelFile is { } file
+                    ? HeadlessRun.RunFile(world, file, options.Frames!.Value, options.Autopilot)
+                    : HeadlessRun.Run(world, options.Level!.Value, options.Frames!.Value, options.Autopilot);
                 return 0;
             }
             if (options.TestScene is null)
             {
-                LevelLaunch.Prepare(world, options.Level);
+                if (options.LevelFile is { } file)
+                {
+                    LevelLaunch.PrepareFile(world, file);
+                }
+                else
+                {
+                    LevelLaunch.Prepare(world, options.Level);
+                }
                 if (options.Autopilot is { } goal)
                 {
                     Autopilot.Attach(world, goal);

@@ -24,11 +24,14 @@ public sealed record LaunchOptions
     /// <summary>The level to play (1-based) instead of the one the saved progress selects.</summary>
     public int? Level { get; init; }
 
+    /// <summary>A level file to play from disk instead of a shipped level.</summary>
+    public string? LevelFile { get; init; }
+
     /// <summary>What the bot plays for; null when a person plays.</summary>
     public AutopilotGoal? Autopilot { get; init; }
 
     /// <summary>A headless run of one level with a frame budget: it ends with the run's result and prints it as JSON.</summary>
-    public bool IsHeadlessLevelRun => Headless && TestScene is null && Level is not null && Frames is not null;
+    public bool IsHeadlessLevelRun => Headless && TestScene is null && (Level is not null || LevelFile is not null) && Frames is not null;
 
     /// <summary>Record the sound mix to this WAV file while the game runs.</summary>
     public string? CaptureAudio { get; init; }

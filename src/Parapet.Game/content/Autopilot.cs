@@ -9,7 +9,7 @@ public enum AutopilotGoal
     /// <summary>Follow the level's route to the finish.</summary>
     Finish,
 
-    /// <summary>Turn hard off the course into the death zone below, to lose the run.</summary>
+    /// <summary>Lose the run: turn hard off the course into the death zone below, or, on a level with a chaser, keep to one side until it catches the runner.</summary>
     DeathZone,
 }
 
@@ -237,7 +237,10 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
     {
         float sensitivity = GameSettings.Instance is null ? LevelTuning.Defaults.Sensitivity : GameSettings.Sensitivity;
         var position = player.Transform.Position;
-        float desired = Goal == AutopilotGoal.Finish ? HeadingAlongRoute(position, LookAhead) : DeathZoneHeading(position);
+        var moves = LevelInfo.Current?.Level?.Moves;
+        float desired = Goal == AutopilotGoal.Finish
+            ? AutopilotMoves.WallLaunchHeading(player, moves) ?? HeadingAlongRoute(position, LookAhead)
+            : moves is { Chasers.Count: > 0 } ? AutopilotMoves.DawdleHeading() : DeathZoneHeading(position);
         float current = Yaw(player.cameraForward);
         float error = Space.SignedDegrees(desired - current);
         float turn = Math.Clamp(error * TurnGain, -MaxTurnPerFrame, MaxTurnPerFrame);

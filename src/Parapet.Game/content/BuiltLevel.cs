@@ -33,6 +33,23 @@ public sealed class BuiltLevel
     /// <summary>The shared materials the pieces were built with.</summary>
     public required LevelPalette Palette { get; init; }
 
+    /// <summary>The level's moves, for the autopilot: walls to run, ropes to ride, pads, slides, chasers.</summary>
+    public LevelMoves Moves { get; init; } = new();
+
     /// <summary>The box around the level's standing places.</summary>
     public LevelBounds Bounds { get; init; }
+}
+
+/// <summary>The pieces of a level that ask the runner for a move.</summary>
+public sealed class LevelMoves
+{
+    public List<WallRun> WallRuns { get; } = [];
+
+    public List<Zipline> Ziplines { get; } = [];
+
+    public List<Jump> JumpPads { get; } = [];
+
+    public List<Slide> Slides { get; } = [];
+
+    public List<EnemyFollowController> Chasers { get; } = [];
 }

@@ -2,14 +2,20 @@ using System.Globalization;
 using Parapet.Engine;
 
 /// <summary>The outcome of a headless run, as the one-line JSON the command line prints.</summary>
-public readonly record struct RunReport(int Level, string Result, int Coins, int Frames, float Time)
+/// <remarks>
+/// <see cref="Moves"/> is the tally's JSON object of move counts; <see cref="LostBy"/> says what lost a
+/// lost run ("fall" or "chaser") and is left out of the line otherwise. A level played from a file
+/// has level 0.
+/// </remarks>
+public readonly record struct RunReport(int Level, string Result, int Coins, int Frames, float Time, string Moves = "{}", string? LostBy = null)
 {
     public const string Win = "win";
     public const string Fail = "fail";
     public const string Running = "running";
 
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"result\":\"{Result}\",\"coins\":{Coins},\"frames\":{Frames},\"time\":{Time:0.###}}}");
+        $"{{\"level\":{Level},\"result\":\"{Result}\",\"coins\":{Coins},\"frames\":{Frames},\"time\":{Time:0.###},\"moves\":{Moves}")
+        + (LostBy is null ? "}" : $",\"lostBy\":\"{LostBy}\"}}");
 }
 
 /// <summary>
@@ -26,7 +32,14 @@ public static class HeadlessRun
     /// The report's time is the game time from the start of the run (Play) to its result, or to
     /// the last frame while it is still running; its frames are the frames stepped.
     /// </summary>
-    public static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal)
+    public static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal) =>
+        Run(world, levelNumber, maxFrames, goal, () => LevelLaunch.Start(world, levelNumber));
+
+    /// <summary>Runs the level file <paramref name="path"/> like <see cref="Run(World, int, int, AutopilotGoal?)"/>; its report has level 0.</summary>
+    public static RunReport RunFile(World world, string path, int maxFrames, AutopilotGoal? goal) =>
+        Run(world, 0, maxFrames, goal, () => LevelLaunch.StartFile(world, path));
+
+    static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal, Action launch)
     {
         GameManager.gameState = GameState.Paused;
         // The same level and frames give the same run: random picks (animations, sounds) start from one seed.
@@ -43,7 +56,7 @@ public static class HeadlessRun
         GameEvents.OnResults += OnResults;
         try
         {
-            LevelLaunch.Start(world, levelNumber);
+            launch();
             if (goal is AutopilotGoal g)
             {
                 Autopilot.Attach(world, g);
@@ -56,7 +69,9 @@ public static class HeadlessRun
             }
             float end = float.IsNaN(endedAt) ? Time.GameTime : endedAt;
             float time = float.IsNaN(startedAt) ? 0f : end - startedAt;
-            return new RunReport(levelNumber, result, SaveDataManager.SaveData.coinsCollectedInLevel, frames, time);
+            var tally = PlayerController.Instance?.tally;
+            return new RunReport(levelNumber, result, SaveDataManager.SaveData.coinsCollectedInLevel, frames, time,
+                tally?.MovesJson() ?? new RunTally().MovesJson(), result == RunReport.Fail ? tally?.LostBy ?? RunTally.LostByFall : null);
         }
         finally
         {

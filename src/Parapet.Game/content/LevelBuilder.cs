@@ -56,6 +56,7 @@ public static class LevelBuilder
             Report = report,
             Palette = palette,
             Bounds = bounds,
+            Moves = build.Moves,
         };
     }
 

@@ -24,6 +24,10 @@ public sealed class LevelData
 
     public List<PieceData>? Pieces { get; init; }
 
+    /// <summary>The line of the file on which each piece starts (set by the reader; empty for levels made in code).</summary>
+    [JsonIgnore]
+    public int[] PieceLines { get; set; } = [];
+
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Unknown { get; init; }
 }
@@ -113,6 +117,37 @@ public sealed class PieceData
     public string? EndPoint { get; init; }
 
     public WallRunData? Run { get; init; }
+
+    // Jump pads.
+    public float? JumpForce { get; init; }
+
+    public Vector3? Direction { get; init; }
+
+    public int? ForceFlipIndex { get; init; }
+
+    // Slides.
+    public bool? IsLongSlide { get; init; }
+
+    // Slow-motion zones.
+    public float? TimeScale { get; init; }
+
+    public float? Duration { get; init; }
+
+    public float? FadeInTime { get; init; }
+
+    public float? FadeOutTime { get; init; }
+
+    // Chasers.
+    public float? Speed { get; init; }
+
+    public float? Range { get; init; }
+
+    public float? FuturePositionPredictionTime { get; init; }
+
+    public float? HorizontalFollowSpeed { get; init; }
+
+    /// <summary>A zipline's grip point above the runner's feet.</summary>
+    public Vector3? Offset { get; init; }
 
     [JsonExtensionData]
     public Dictionary<string, JsonElement>? Unknown { get; init; }

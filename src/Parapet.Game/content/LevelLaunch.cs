@@ -19,7 +19,11 @@ public static class LevelLaunch
         {
             return;
         }
-        int buildIndex = LevelCatalog.BuildIndexOf(n);
+        RequestAfterStartup(world, LevelCatalog.BuildIndexOf(n));
+    }
+
+    static void RequestAfterStartup(World world, int buildIndex)
+    {
         void OnLoaded(Scene scene)
         {
             if (scene.BuildIndex != StartupScene.BuildIndex)
@@ -30,6 +34,20 @@ public static class LevelLaunch
             new SceneObject(world, "Level Request").AddComponent<LevelRequest>().buildIndex = buildIndex;
         }
         world.Scenes.SceneLoaded += OnLoaded;
+    }
+
+    /// <summary>Registers the scenes and arranges the start at the level file <paramref name="path"/>.</summary>
+    public static void PrepareFile(World world, string path)
+    {
+        LevelFile.Register(world, path);
+        RequestAfterStartup(world, LevelFile.BuildIndex);
+    }
+
+    /// <summary>Prepares and requests the start-up scene, then the level file <paramref name="path"/>.</summary>
+    public static void StartFile(World world, string path)
+    {
+        PrepareFile(world, path);
+        world.Scenes.Load(StartupScene.BuildIndex);
     }
 
     /// <summary>Prepares and requests the start-up scene.</summary>

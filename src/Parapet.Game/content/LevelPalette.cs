@@ -57,6 +57,10 @@ public sealed class LevelPalette
 
     public Material Rope { get; } = Lit("Rope", 0.15f, 0.14f, 0.13f);
 
+    public Material JumpPad { get; } = new("Jump Pad") { Color = new Color(1f, 0.55f, 0.12f), Emission = new Color(0.6f, 0.25f, 0.02f) };
+
+    public Material SlideGlass { get; } = new("Slide Glass") { Color = new Color(0.55f, 0.80f, 0.92f, 0.55f), Transparent = true };
+
     public Material Street { get; } = Lit("Street", 0.17f, 0.18f, 0.20f);
 
     public Material[] Distant { get; } =

@@ -16,7 +16,9 @@ public static class LevelReader
             if (level is null)
             {
                 Log.Error($"Level {source} could not be read: the file holds null instead of a level object.");
+                return null;
             }
+            level.PieceLines = LevelLines.OfPieces(json);
             return level;
         }
         catch (JsonException e)

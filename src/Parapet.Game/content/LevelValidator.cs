@@ -17,8 +17,8 @@ public static class LevelValidator
         WarnUnknown(report, "sky", level.Sky?.Unknown);
 
         var pieces = level.Pieces ?? [];
-        var ids = CheckPieces(report, pieces);
-        CheckReferences(report, pieces, ids);
+        var ids = CheckPieces(report, pieces, level.PieceLines);
+        CheckReferences(report, pieces, ids, level.PieceLines);
         CheckStartAndFinish(report, level, pieces);
         CheckRoute(report, level);
         return report;
@@ -41,7 +41,11 @@ public static class LevelValidator
         }
     }
 
-    static Dictionary<string, PieceData> CheckPieces(LevelReport report, List<PieceData> pieces)
+    /// <summary>How a piece is named in a problem: its index, kind and id, and its line when the file is known.</summary>
+    public static string Where(int index, PieceData piece, int[] lines) =>
+        index < lines.Length ? $"pieces[{index}] ({piece}, line {lines[index]})" : $"pieces[{index}] ({piece})";
+
+    static Dictionary<string, PieceData> CheckPieces(LevelReport report, List<PieceData> pieces, int[] lines)
     {
         var ids = new Dictionary<string, PieceData>(StringComparer.Ordinal);
         for (int i = 0; i < pieces.Count; i++)
@@ -52,7 +56,7 @@ public static class LevelValidator
                 report.Warn($"pieces[{i}] is null and is ignored");
                 continue;
             }
-            string where = $"pieces[{i}] ({piece})";
+            string where = Where(i, piece, lines);
             WarnUnknown(report, where, piece.Unknown);
             if (PieceKinds.Find(piece.Kind) is not { } kind)
             {
@@ -93,8 +97,9 @@ public static class LevelValidator
         }
     }
 
-    static void CheckReferences(LevelReport report, List<PieceData> pieces, Dictionary<string, PieceData> ids)
+    static void CheckReferences(LevelReport report, List<PieceData> pieces, Dictionary<string, PieceData> ids, int[] lines)
     {
+        LevelMoveRules.CheckZiplineSlopes(report, pieces, ids, lines);
         for (int i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
@@ -106,12 +111,12 @@ public static class LevelValidator
             {
                 if (!ids.TryGetValue(target, out var end) || report.IsLeftOut(end))
                 {
-                    report.LeaveOut(p, $"pieces[{i}] ({p}): {field} \"{target}\" names no piece of the level");
+                    report.LeaveOut(p, $"{Where(i, p, lines)}: {field} \"{target}\" names no piece of the level");
                     break;
                 }
                 if (end.Position is null)
                 {
-                    report.LeaveOut(p, $"pieces[{i}] ({p}): {field} \"{target}\" names a {end.Kind} without a position");
+                    report.LeaveOut(p, $"{Where(i, p, lines)}: {field} \"{target}\" names a {end.Kind} without a position");
                     break;
                 }
             }
@@ -157,15 +162,18 @@ public static class LevelValidator
         }
         if (finish.Position!.Value.Z <= start.Z)
         {
-            report.Refuse($"its finish (z {finish.Position.Value.Z}) is not ahead of the start (z {start.Z}); levels run along +z");
+            int at = pieces.IndexOf(finish);
+            string line = at >= 0 && at < level.PieceLines.Length ? $" (the finish is on line {level.PieceLines[at]})" : "";
+            report.Refuse($"its finish (z {finish.Position.Value.Z}) is not ahead of the start (z {start.Z}); levels run along +z{line}");
         }
         if (!StandsOnSomething(start, pieces, report))
         {
             report.Warn($"the start {Format(start)} is not above any roof or box; the runner falls at once");
         }
+        LevelMoveRules.CheckChasers(report, pieces, start, level.PieceLines);
     }
 
-    static bool StandsOnSomething(Vector3 start, List<PieceData> pieces, LevelReport report)
+    internal static bool StandsOnSomething(Vector3 start, List<PieceData> pieces, LevelReport report)
     {
         foreach (var p in pieces)
         {
@@ -203,5 +211,5 @@ public static class LevelValidator
         }
     }
 
-    static string Format(Vector3 v) => FormattableString.Invariant($"({v.X}, {v.Y}, {v.Z})");
+    internal static string Format(Vector3 v) => FormattableString.Invariant($"({v.X}, {v.Y}, {v.Z})");
 }

@@ -22,6 +22,10 @@ public static class PieceKinds
     public const string Tutorial = "tutorial";
     public const string Point = "point";
     public const string Zipline = "zipline";
+    public const string JumpPad = "jumpPad";
+    public const string Slide = "slide";
+    public const string SlowMotion = "slowMotion";
+    public const string Chaser = "chaser";
 
     /// <summary>Every kind, in the order messages list them.</summary>
     static readonly PieceKind[] Kinds =
@@ -42,6 +46,10 @@ public static class PieceKinds
         new TutorialPiece(),
         new PointPiece(),
         new ZiplinePiece(),
+        new JumpPadPiece(),
+        new SlidePiece(),
+        new SlowMotionPiece(),
+        new ChaserPiece(),
     ];
 
     static readonly Dictionary<string, PieceKind> ByName = Kinds.ToDictionary(k => k.Name, StringComparer.Ordinal);

@@ -19,6 +19,8 @@ public sealed class LevelBuild
         Props = LevelParts.Group("Props", root.Transform).Transform;
         Pickups = LevelParts.Group("Pickups", root.Transform).Transform;
         Zones = LevelParts.Group("Zones", root.Transform).Transform;
+        Slides = LevelParts.Group("Slides", root.Transform).Transform;
+        Chasers = LevelParts.Group("Chasers", root.Transform).Transform;
         Points = points;
         Route = route;
         Bounds = bounds;
@@ -39,6 +41,18 @@ public sealed class LevelBuild
 
     /// <summary>Trigger volumes: pads, zones, the finish.</summary>
     public Transform Zones { get; }
+
+    /// <summary>
+    /// Slides, apart from every other piece: the runner's landing check looks for a slide around
+    /// what it lands on, so no other piece may share their parent.
+    /// </summary>
+    public Transform Slides { get; }
+
+    /// <summary>Chasing enemies.</summary>
+    public Transform Chasers { get; }
+
+    /// <summary>The pieces that ask the runner for a move, for the autopilot.</summary>
+    public LevelMoves Moves { get; } = new();
 
     /// <summary>Positions of the pieces with an id, for pieces that name them.</summary>
     public IReadOnlyDictionary<string, Vector3> Points { get; }

@@ -1,10 +1,41 @@
-/// <summary>A solid wall; one with <c>run</c> must carry the jump that takes the runner off it.</summary>
+using System.Numerics;
+using Parapet.Engine;
+
+/// <summary>
+/// A solid wall; one with <c>run</c> is a wall the runner can run along, and must carry the jump
+/// that takes the runner off it. Around a running wall stands the volume in which the wall holds
+/// the runner, with the jump on a child of the volume: the jump has no volume of its own, only
+/// the wall fires it.
+/// </summary>
 public sealed class WallPiece() : PieceKind(PieceKinds.Wall)
 {
+    /// <summary>How far the run volume reaches out from each face of the wall.</summary>
+    public const float RunReach = 1.5f;
+
+    public const float DefaultOffsetFromWall = 1f;
+    public const float DefaultJumpForce = 10f;
+
     public override string? Fault(PieceData p) => PieceChecks.Volume(p) ?? RunFault(p);
 
-    public override void Build(LevelBuild level, PieceData p) =>
-        LevelParts.Block(level.Geometry, level.Name, LevelMeshes.Box, level.Palette.Named(p.Material, level.Palette.Brick), p.Position!.Value, p.Size!.Value, level.Rotation);
+    public override void Build(LevelBuild level, PieceData p)
+    {
+        var center = p.Position!.Value;
+        var size = p.Size!.Value;
+        LevelParts.Block(level.Geometry, level.Name, LevelMeshes.Box, level.Palette.Named(p.Material, level.Palette.Brick), center, size, level.Rotation);
+        if (p.Run is not { } run)
+        {
+            return;
+        }
+        var volume = LevelParts.TriggerVolume(level.Zones, level.Name + " Run", center, size + new Vector3(2f * RunReach, 0f, 0f), level.Rotation);
+        var wall = volume.AddComponent<WallRun>();
+        wall.offsetFromWall = run.OffsetFromWall ?? DefaultOffsetFromWall;
+        var jump = new SceneObject(level.Name + " Jump", volume.Transform).AddComponent<Jump>();
+        var data = run.Jump!;
+        jump.jumpForce = data.JumpForce ?? DefaultJumpForce;
+        jump.direction = data.Direction ?? Vector3.UnitY;
+        jump.forceFlipIndex = data.ForceFlipIndex ?? -1;
+        level.Moves.WallRuns.Add(wall);
+    }
 
     static string? RunFault(PieceData p)
     {
@@ -19,6 +50,10 @@ public sealed class WallPiece() : PieceKind(PieceKinds.Wall)
         if (jump.Direction is { } d && d.Length() <= 0.00001f)
         {
             return "has a jump without a direction";
+        }
+        if (run.OffsetFromWall is float offset && !float.IsFinite(offset))
+        {
+            return "has an offsetFromWall that is not a finite number";
         }
         return jump.JumpForce is float force && !float.IsFinite(force) ? "has a jump force that is not a finite number" : null;
     }
