@@ -38,7 +38,9 @@ public sealed class LevelRunCommandLineTests
             string last = output.TrimEnd().Split('\n')[^1];
             using var json = JsonDocument.Parse(last);
             var root = json.RootElement;
-            Assert.Equal(["level", "result", "coins", "frames", "time"], root.EnumerateObject().Select(p => p.Name));
+            string[] keys = result == "fail" ? ["level", "result", "coins", "frames", "time", "moves", "lostBy"] : ["level", "result", "coins", "frames", "time", "moves"];
+            Assert.Equal(keys, root.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(["wallRun", "zipline", "jumpPad", "slide", "slowMotion", "push"], root.GetProperty("moves").EnumerateObject().Select(p => p.Name));
             Assert.Equal(2, root.GetProperty("level").GetInt32());
             Assert.Equal(result, root.GetProperty("result").GetString());
             Assert.InRange(root.GetProperty("frames").GetInt32(), 1, 3000);
@@ -53,7 +55,60 @@ public sealed class LevelRunCommandLineTests
         }
     }
 
+    [Fact]
+    public void A_level_file_plays_headless_and_its_result_line_counts_the_move()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "parapet-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string file = Path.Combine(AppContext.BaseDirectory, "moves", "zipline.json");
+            var (code, output, _) = Run(["--headless", "--level-file", file, "--autopilot", "--frames", "3000", "--data-dir", data]);
+
+            Assert.Equal(0, code);
+            using var json = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
+            Assert.Equal("win", json.RootElement.GetProperty("result").GetString());
+            Assert.Equal(1, json.RootElement.GetProperty("moves").GetProperty("zipline").GetInt32());
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+    }
+
     [Theory]
+    [InlineData("{\n \"start\": { \"position\": [0, 10, 0] },\n \"pieces\": [ { \"kind\": \"finish\", \"position\": [0, 10, \"far\"] } ]\n}",
+        "could not be read:", "(line 3, at $.pieces[0].position")]
+    [InlineData("{\n \"start\": { \"position\": [0, 10, 30] },\n \"pieces\": [\n  { \"kind\": \"finish\", \"position\": [0, 10, 5] }\n ]\n}",
+        "its finish (z 5) is not ahead of the start", "(the finish is on line 4)")]
+    public void A_level_file_that_cannot_be_played_is_refused_naming_the_file_line_and_key(string text, string what, string where)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "parapet-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "broken.json");
+            File.WriteAllText(file, text);
+            var (code, output, error) = Run(["--headless", "--level-file", file, "--autopilot", "--frames", "60", "--data-dir", dir]);
+
+            Assert.Equal(1, code);
+            string said = output + error;
+            Assert.Contains("broken.json", said);
+            Assert.Contains(what, said);
+            Assert.Contains(where, said);
+            Assert.DoesNotContain("\"result\"", said);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--level-file and --level cannot be combined", "--level", "1", "--level-file", "level.json")]
+    [InlineData("--level-file: there is no file", "--level-file", "/nonexistent/level.json")]
     [InlineData("--level must be at least 1.", "--level", "0")]
     [InlineData("--autopilot-fail needs --autopilot.", "--autopilot-fail")]
     public void Level_options_that_cannot_work_are_refused_with_a_reason(string reason, params string[] args)

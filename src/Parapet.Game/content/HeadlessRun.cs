@@ -3,18 +3,18 @@ using Parapet.Engine;
 
 /// <summary>The outcome of a headless run, as the one-line JSON the command line prints.</summary>
 /// <remarks>
-/// <see cref="Moves"/> is the tally's JSON object of move counts; <see cref="LostBy"/> says what lost a
+/// <see cref="Moves"/> is the tally's JSON object of move counts (all zero when not given); <see cref="LostBy"/> says what lost a
 /// lost run ("fall" or "chaser") and is left out of the line otherwise. A level played from a file
 /// has level 0.
 /// </remarks>
-public readonly record struct RunReport(int Level, string Result, int Coins, int Frames, float Time, string Moves = "{}", string? LostBy = null)
+public readonly record struct RunReport(int Level, string Result, int Coins, int Frames, float Time, string? Moves = null, string? LostBy = null)
 {
     public const string Win = "win";
     public const string Fail = "fail";
     public const string Running = "running";
 
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"result\":\"{Result}\",\"coins\":{Coins},\"frames\":{Frames},\"time\":{Time:0.###},\"moves\":{Moves}")
+        $"{{\"level\":{Level},\"result\":\"{Result}\",\"coins\":{Coins},\"frames\":{Frames},\"time\":{Time:0.###},\"moves\":{Moves ?? RunTally.NoMovesJson}")
         + (LostBy is null ? "}" : $",\"lostBy\":\"{LostBy}\"}}");
 }
 
@@ -71,7 +71,7 @@ public static class HeadlessRun
             float time = float.IsNaN(startedAt) ? 0f : end - startedAt;
             var tally = PlayerController.Instance?.tally;
             return new RunReport(levelNumber, result, SaveDataManager.SaveData.coinsCollectedInLevel, frames, time,
-                tally?.MovesJson() ?? new RunTally().MovesJson(), result == RunReport.Fail ? tally?.LostBy ?? RunTally.LostByFall : null);
+                tally?.MovesJson(), result == RunReport.Fail ? tally?.LostBy ?? RunTally.LostByFall : null);
         }
         finally
         {

@@ -31,6 +31,9 @@ public sealed class RunTally
         (RunMove.Push, "push"),
     ];
 
+    /// <summary>The moves object of a run in which nothing was entered.</summary>
+    public static readonly string NoMovesJson = new RunTally().MovesJson();
+
     readonly int[] counts = new int[Keys.Length + 1];
 
     /// <summary>What lost the run ("fall" or "chaser"); null while the run is not lost.</summary>

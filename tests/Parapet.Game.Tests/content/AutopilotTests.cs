@@ -125,15 +125,21 @@ public sealed class AutopilotTests : IDisposable
     {
         var report = HeadlessRun.Run(world, 2, 120, goal: null);
 
-        Assert.Equal(new RunReport(2, RunReport.Running, 0, 120, 0f), report);
-        Assert.Equal("""{"level":2,"result":"running","coins":0,"frames":120,"time":0}""", report.ToJson());
+        Assert.Equal((2, RunReport.Running, 0, 120, 0f, null), (report.Level, report.Result, report.Coins, report.Frames, report.Time, report.LostBy));
+        Assert.Equal("""{"level":2,"result":"running","coins":0,"frames":120,"time":0,"moves":{"wallRun":0,"zipline":0,"jumpPad":0,"slide":0,"slowMotion":0,"push":0}}""", report.ToJson());
     }
 
     [Fact]
     public void The_report_is_one_line_of_json_with_the_level_result_coins_frames_and_time()
     {
-        Assert.Equal("""{"level":3,"result":"win","coins":2500,"frames":1278,"time":21.183}""",
+        Assert.Equal("""{"level":3,"result":"win","coins":2500,"frames":1278,"time":21.183,"moves":{"wallRun":0,"zipline":0,"jumpPad":0,"slide":0,"slowMotion":0,"push":0}}""",
             new RunReport(3, RunReport.Win, 2500, 1278, 21.1833f).ToJson());
+        var tally = new RunTally();
+        tally.Count(RunMove.WallRun);
+        tally.Count(RunMove.WallRun);
+        tally.Count(RunMove.Push);
+        Assert.Equal("""{"level":1,"result":"fail","coins":0,"frames":60,"time":1,"moves":{"wallRun":2,"zipline":0,"jumpPad":0,"slide":0,"slowMotion":0,"push":1},"lostBy":"chaser"}""",
+            new RunReport(1, RunReport.Fail, 0, 60, 1f, tally.MovesJson(), RunTally.LostByChaser).ToJson());
     }
 
     [Fact]

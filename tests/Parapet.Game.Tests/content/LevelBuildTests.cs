@@ -156,7 +156,7 @@ public sealed class LevelBuildTests : IDisposable
 
     [Theory]
     [InlineData("{ not json", "Level bad.json could not be read:")]
-    [InlineData("""{ "start": { "position": [0, 10, 30] }, "pieces": [ { "kind": "finish", "position": [0, 10, 5] } ] }""", "Level bad.json: its finish (z 5) is not ahead of the start (z 30); levels run along +z.")]
+    [InlineData("""{ "start": { "position": [0, 10, 30] }, "pieces": [ { "kind": "finish", "position": [0, 10, 5] } ] }""", "Level bad.json: its finish (z 5) is not ahead of the start (z 30); levels run along +z (the finish is on line 1).")]
     public void A_level_that_cannot_be_played_gives_a_clear_line_and_a_stand_in_level_that_can(string json, string firstLine)
     {
         using var log = new LogCapture();

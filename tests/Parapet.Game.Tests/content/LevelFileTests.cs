@@ -76,9 +76,9 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData("""{ "kind": "coin" }""", "pieces[3] (coin) has no position; the piece is left out")]
+    [InlineData("""{ "kind": "coin" }""", "pieces[3] (coin, line 8) has no position; the piece is left out")]
     [InlineData("""{ "kind": "trampoline", "position": [0, 0, 0] }""", "has the unknown kind \"trampoline\"")]
-    [InlineData("""{ "position": [0, 0, 0] }""", "pieces[3] (piece) has no kind")]
+    [InlineData("""{ "position": [0, 0, 0] }""", "pieces[3] (piece, line 8) has no kind")]
     [InlineData("""{ "kind": "rooftop", "position": [0, 0, 0], "size": [0, 5, 5] }""", "needs a size with width and depth above 0")]
     [InlineData("""{ "kind": "rooftop", "position": [0, 0, 0], "size": [5, 5, 5], "props": ["helipad"] }""", "unknown roof prop \"helipad\"")]
     [InlineData("""{ "kind": "wall", "position": [0, 0, 0], "size": [1, 4, 10], "run": {} }""", "runs but has no jump to leave the wall by (run.jump)")]
@@ -86,7 +86,7 @@ public class LevelFileTests
     [InlineData("""{ "kind": "zipline" }""", "has no startPoint")]
     [InlineData("""{ "kind": "zipline", "startPoint": "a" }""", "has no endPoint")]
     [InlineData("""{ "kind": "zipline", "startPoint": "a", "endPoint": "a" }""", "starts and ends at the same point")]
-    [InlineData("""{ "kind": "zipline", "id": "z", "startPoint": "a", "endPoint": "b" }""", "pieces[3] (zipline \"z\"): startPoint \"a\" names no piece of the level; the piece is left out")]
+    [InlineData("""{ "kind": "zipline", "id": "z", "startPoint": "a", "endPoint": "b" }""", "pieces[3] (zipline \"z\", line 8): startPoint \"a\" names no piece of the level; the piece is left out")]
     [InlineData("""{ "kind": "point", "position": [0, 0, 0] }""", "needs an id")]
     [InlineData("""{ "kind": "pipe", "from": [0, 3, 0], "to": [0, 3, 0] }""", "has its two ends at the same place")]
     [InlineData("""{ "kind": "ramp", "from": [0, 0, 0], "to": [0, 5, 0] }""", "has no horizontal length")]
@@ -95,7 +95,19 @@ public class LevelFileTests
     [InlineData("""{ "kind": "coins", "from": [0, 0, 0], "to": [0, 0, 5], "count": 0 }""", "needs a count of 1 or more")]
     [InlineData("""{ "kind": "tutorial", "position": [0, 0, 0], "tutorialType": "Backflip" }""", "needs a tutorialType: one of Jump, WallRun, Slide, Junction")]
     [InlineData("""{ "kind": "thirdPerson", "position": [0, 0, 0], "size": [4, 4, 4], "exitDuration": -1 }""", "has a negative duration")]
-    [InlineData("""{ "kind": "rooftop", "id": "r", "position": [0, 0, 0], "size": [5, 5, 5] }, { "kind": "box", "id": "r", "position": [0, 0, 0], "size": [1, 1, 1] }""", "pieces[4] (box \"r\") reuses the id \"r\"")]
+    [InlineData("""{ "kind": "point", "id": "a", "position": [0, 14, 5] }, { "kind": "zipline", "startPoint": "a", "endPoint": "b" }""", "pieces[4] (zipline, line 8): endPoint \"b\" names no piece")]
+    [InlineData("""{ "kind": "zipline", "startPoint": "a", "endPoint": "b", "width": 0 }""", "needs a width above 0")]
+    [InlineData("""{ "kind": "jumpPad" }""", "pieces[3] (jumpPad, line 8) has no position")]
+    [InlineData("""{ "kind": "jumpPad", "position": [0, 10, 5], "size": [3, 0, 3] }""", "needs a size above 0 in every direction (its volume)")]
+    [InlineData("""{ "kind": "jumpPad", "position": [0, 10, 5], "direction": [0, 0, 0] }""", "has a direction of length 0")]
+    [InlineData("""{ "kind": "slide", "isLongSlide": true, "from": [0, 10, 5] }""", "needs the glass's ends")]
+    [InlineData("""{ "kind": "slide", "size": [4, 2, 4] }""", "has no position")]
+    [InlineData("""{ "kind": "slowMotion", "position": [0, 10, 5] }""", "has no size (its volume)")]
+    [InlineData("""{ "kind": "slowMotion", "position": [0, 10, 5], "size": [4, 4, 4], "timeScale": 0 }""", "needs a timeScale above 0 and at most 1")]
+    [InlineData("""{ "kind": "slowMotion", "position": [0, 10, 5], "size": [4, 4, 4], "fadeOutTime": -1 }""", "has a negative duration")]
+    [InlineData("""{ "kind": "chaser", "position": [0, 10, -20], "speed": 0 }""", "needs a speed above 0")]
+    [InlineData("""{ "kind": "chaser", "position": [0, 10, -20], "range": -5 }""", "needs a range above 0")]
+    [InlineData("""{ "kind": "rooftop", "id": "r", "position": [0, 0, 0], "size": [5, 5, 5] }, { "kind": "box", "id": "r", "position": [0, 0, 0], "size": [1, 1, 1] }""", "pieces[4] (box \"r\", line 8) reuses the id \"r\"")]
     public void A_wrong_piece_is_left_out_with_an_error_and_the_level_still_plays(string piece, string expected)
     {
         var (_, report, log) = Load(WithPieces(piece));
@@ -121,6 +133,31 @@ public class LevelFileTests
         using (log)
         {
             Assert.Empty(report!.Problems);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "kind": "chaser", "position": [0, 10, 4] }""", "starts 4 units from the runner, less than 1.5 s of its running")]
+    [InlineData("""{ "kind": "chaser", "position": [30, 10, -20] }""", "stands on no roof or box; it falls before it can chase")]
+    [InlineData("""{ "kind": "point", "id": "a", "position": [0, 11, 5] }, { "kind": "point", "id": "b", "position": [0, 14, 18] }, { "kind": "zipline", "startPoint": "a", "endPoint": "b" }""", "climbs from its startPoint to its endPoint")]
+    public void A_move_piece_that_cannot_do_its_job_well_is_warned_about_and_kept(string piece, string expected)
+    {
+        var (_, report, log) = Load(WithPieces(piece));
+        using (log)
+        {
+            Assert.Equal(0, report!.LeftOutCount);
+            Assert.Contains(expected, Assert.Single(report.Problems, p => p.Kind == LevelProblemKind.Warning).Message);
+        }
+    }
+
+    [Fact]
+    public void A_finish_behind_the_start_is_refused_naming_its_line()
+    {
+        var (_, report, log) = Load(Minimal.Replace("[0, 11, 22]", "[0, 11, -5]"));
+        using (log)
+        {
+            Assert.False(report!.IsPlayable);
+            Assert.Contains("its finish (z -5) is not ahead of the start (z 0); levels run along +z (the finish is on line 8)", Assert.Single(report.Problems, p => p.Kind == LevelProblemKind.Unplayable).Message);
         }
     }
 
