@@ -12,7 +12,7 @@ public sealed class HintTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    TutorialUI Hints => TutorialUI.Instance!;
+    static TutorialUI Hints => TutorialUI.Instance!;
 
     SceneObject Trigger(TutorialType type)
     {
