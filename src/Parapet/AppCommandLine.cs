@@ -70,12 +70,26 @@ public static class AppCommandLine
         Description = "Start from a new player's record (the old one is kept in the store under \"SaveData.reset\").",
     };
 
-    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, LevelFilePath, Autopilot, AutopilotFail, CaptureAudio, ResetProgress];
+    static readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "Print information log lines (start-up, loading, timings) to standard output; warnings and errors always go to standard error.",
+    };
+
+    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, LevelFilePath, Autopilot, AutopilotFail, CaptureAudio, ResetProgress, Verbose];
+
+    /// <summary>How to play, as --help shows it under the description.</summary>
+    public const string Controls = """
+        Controls:
+          Left mouse button       press PLAY and the other buttons
+          Hold the button, drag   steer: drag left or right to turn the runner (it runs by itself)
+          F11 or Alt+Enter        full screen on or off
+          Close the window        quit (progress is saved)
+        """;
 
     /// <summary>The root command; <paramref name="run"/> gets the checked options and returns the exit code.</summary>
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
-        var root = new RootCommand("Parapet: a rooftop parkour runner.");
+        var root = new RootCommand("Parapet: a rooftop parkour runner.\n\n" + Controls);
         foreach (var option in All)
         {
             root.Options.Add(option);
@@ -123,9 +137,9 @@ public static class AppCommandLine
             return false;
         }
         int? level = parse.GetValue(Level);
-        if (level is < 1)
+        if (level is < 1 || level > LevelCatalog.Count)
         {
-            error = "--level must be at least 1.";
+            error = $"--level must be between 1 and {LevelCatalog.Count} (the shipped levels).";
             return false;
         }
         string? levelFile = parse.GetValue(LevelFilePath);
@@ -164,6 +178,7 @@ public static class AppCommandLine
             Autopilot = autopilot ? autopilotFail ? AutopilotGoal.DeathZone : AutopilotGoal.Finish : null,
             CaptureAudio = parse.GetValue(CaptureAudio) is { Length: > 0 } wav ? Path.GetFullPath(wav) : null,
             ResetProgress = parse.GetValue(ResetProgress),
+            Verbose = parse.GetValue(Verbose),
         };
         return true;
     }

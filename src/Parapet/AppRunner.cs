@@ -17,7 +17,7 @@ public static class AppRunner
 
     public static int Run(LaunchOptions options)
     {
-        var log = new ConsoleLog();
+        var log = new ConsoleLog(options.Verbose);
         Log.AddSink(log);
         try
         {

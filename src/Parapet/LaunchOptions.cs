@@ -38,4 +38,7 @@ public sealed record LaunchOptions
 
     /// <summary>Start from a new player's record.</summary>
     public bool ResetProgress { get; init; }
+
+    /// <summary>Print the information log lines too, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 }

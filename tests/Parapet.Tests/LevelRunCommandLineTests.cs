@@ -109,12 +109,41 @@ public sealed class LevelRunCommandLineTests
     [Theory]
     [InlineData("--level-file and --level cannot be combined", "--level", "1", "--level-file", "level.json")]
     [InlineData("--level-file: there is no file", "--level-file", "/nonexistent/level.json")]
-    [InlineData("--level must be at least 1.", "--level", "0")]
+    [InlineData("--level must be between 1 and 3 (the shipped levels).", "--level", "0")]
+    [InlineData("--level must be between 1 and 3 (the shipped levels).", "--level", "4")]
+    [InlineData("--level must be between 1 and 3 (the shipped levels).", "--headless", "--level", "99", "--frames", "10")]
     [InlineData("--autopilot-fail needs --autopilot.", "--autopilot-fail")]
     public void Level_options_that_cannot_work_are_refused_with_a_reason(string reason, params string[] args)
     {
         var (code, _, error) = Run(args);
         Assert.Equal(2, code);
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Information_lines_print_only_with_verbose_and_the_result_line_stays_last(bool verbose)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "parapet-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = ["--headless", "--level", "1", "--frames", "5", "--data-dir", data];
+            var (code, output, error) = Run(verbose ? [.. args, "--verbose"] : args);
+
+            Assert.Equal(0, code);
+            var lines = output.TrimEnd().Split('\n');
+            Assert.StartsWith("{\"level\":1,", lines[^1]);
+            Assert.Equal(verbose, output.Contains("Loading Level Index: 0"));
+            Assert.Equal(verbose, lines.Length > 1);
+            Assert.DoesNotContain("Loading Level Index", error);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
     }
 }

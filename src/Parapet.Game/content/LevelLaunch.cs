@@ -4,7 +4,8 @@ using Parapet.Engine;
 /// Starts the game at its start-up scene, optionally playing a chosen level (1-based, as the
 /// level text numbers them) instead of the one the save record selects. The start-up scene
 /// still runs in full (services, the level list); the chosen level replaces its pick in the
-/// same frame, so only the chosen level is built.
+/// same frame, so only the chosen level is built, and its number is the one the sign, the title
+/// and the level bar show. Numbers outside the catalogue are the caller's to refuse.
 /// </summary>
 public static class LevelLaunch
 {
@@ -19,10 +20,16 @@ public static class LevelLaunch
         {
             return;
         }
-        RequestAfterStartup(world, LevelCatalog.BuildIndexOf(n));
+        if (n < 1 || n > LevelCatalog.Count)
+        {
+            Log.Error($"There is no level {n}; the levels run from 1 to {LevelCatalog.Count}. The saved progress picks the level.");
+            return;
+        }
+        RequestAfterStartup(world, LevelCatalog.BuildIndexOf(n), n);
     }
 
-    static void RequestAfterStartup(World world, int buildIndex)
+    /// <summary>After the start-up scene loads, loads <paramref name="buildIndex"/>, shown as level <paramref name="levelNumber"/> when one is given.</summary>
+    static void RequestAfterStartup(World world, int buildIndex, int? levelNumber = null)
     {
         void OnLoaded(Scene scene)
         {
@@ -31,7 +38,9 @@ public static class LevelLaunch
                 return;
             }
             world.Scenes.SceneLoaded -= OnLoaded;
-            new SceneObject(world, "Level Request").AddComponent<LevelRequest>().buildIndex = buildIndex;
+            var request = new SceneObject(world, "Level Request").AddComponent<LevelRequest>();
+            request.buildIndex = buildIndex;
+            request.levelNumber = levelNumber;
         }
         world.Scenes.SceneLoaded += OnLoaded;
     }
@@ -64,9 +73,14 @@ public static class LevelLaunch
     sealed class LevelRequest : Component, IFrameUpdate
     {
         public int buildIndex;
+        public int? levelNumber;
 
         public void OnFrame()
         {
+            if (levelNumber is int shown && ScenesHolder.Instance is { } holder)
+            {
+                holder.shownLevelOffset = shown - (SaveDataManager.SaveData.levelsCompleted + 1);
+            }
             World.Scenes.Load(buildIndex);
             SceneObject.Destroy();
         }

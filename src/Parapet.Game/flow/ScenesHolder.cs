@@ -11,6 +11,23 @@ public sealed class ScenesHolder : Component, ICreated
     /// <summary>Build indices of the level scenes in play order; at least one entry.</summary>
     public int[] levels = [1];
 
+    /// <summary>
+    /// How far the level numbers shown to the player run ahead of the save record's counter. 0 in
+    /// normal play; a level chosen on the command line sets it so that its number shows, and the
+    /// levels after it count on from there.
+    /// </summary>
+    public int shownLevelOffset;
+
+    /// <summary>The number the player sees for the level being played: the sign, the title and the bar all show it.</summary>
+    public static int ShownLevelNumber
+    {
+        get
+        {
+            int counter = SaveDataManager.SaveData.levelsCompleted + 1;
+            return Instance is { IsAlive: true } holder ? counter + holder.shownLevelOffset : counter;
+        }
+    }
+
     public void OnCreated()
     {
         // The newest holder wins: a start-up scene loaded again replaces the old one.

@@ -26,8 +26,7 @@ public static class LevelScreens
     {
         var root = new SceneObject("UI");
         root.AddComponent<Canvas>();
-        var save = SaveDataManager.SaveData;
-        string levelNumber = (save.levelsCompleted + 1).ToString(CultureInfo.InvariantCulture);
+        string levelNumber = ScenesHolder.ShownLevelNumber.ToString(CultureInfo.InvariantCulture);
 
         var main = UiKit.Panel("Main Screen", root.Transform, visible: true, active: true);
         CanvasGroupExtensions? settings = null;

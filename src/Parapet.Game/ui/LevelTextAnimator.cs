@@ -30,7 +30,7 @@ public sealed class LevelTextAnimator : Component, ICreated, IFirstRun, IFrameUp
         }
         if (text is not null)
         {
-            text.Content = "Level " + (SaveDataManager.SaveData.levelsCompleted + 1).ToString(CultureInfo.InvariantCulture);
+            text.Content = "Level " + ScenesHolder.ShownLevelNumber.ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -15,7 +15,7 @@ public sealed class LevelsBarUI : Component, IFirstRun
 
     public void OnFirstRun()
     {
-        int n = SaveDataManager.SaveData.levelsCompleted % GroupSize;
+        int n = (ScenesHolder.ShownLevelNumber - 1) % GroupSize;
         var sequence = SequenceBuilder.Sequence().WaitForSeconds(StartDelay, false);
         for (int i = 0; i < bars.Length && i < n; i++)
         {
