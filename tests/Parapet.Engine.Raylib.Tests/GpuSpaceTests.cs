@@ -23,22 +23,38 @@ public sealed class GpuSpaceTests : IDisposable
     Vector2 GpuPixel(Vector3 world)
     {
         var view = GpuSpace.View(camera.Transform.Position, camera.Transform.Rotation);
-        var projection = GpuSpace.Perspective(camera.FieldOfView, Screen.Aspect, camera.NearClip, camera.FarClip);
+        var projection = GpuSpace.Perspective(camera.FieldOfView, Screen.Aspect, camera.NearClip, camera.FarClip, camera.VerticalLensShift);
         var clip = Vector4.Transform(new Vector4(world, 1f), view * projection);
         return new Vector2((clip.X / clip.W * 0.5f + 0.5f) * Screen.Width, (clip.Y / clip.W * 0.5f + 0.5f) * Screen.Height);
     }
 
     [Theory]
-    [InlineData(0f, 0f, 10f)]
-    [InlineData(6f, -2f, 14f)]
-    [InlineData(-3f, 4f, 9f)]
-    public void The_gpu_sees_every_point_where_the_engine_camera_does(float x, float y, float z)
+    [InlineData(0f, 0f, 10f, 0f)]
+    [InlineData(6f, -2f, 14f, 0f)]
+    [InlineData(-3f, 4f, 9f, 0f)]
+    [InlineData(6f, -2f, 14f, 0.4f)]
+    [InlineData(-3f, 4f, 9f, -0.3f)]
+    public void The_gpu_sees_every_point_where_the_engine_camera_does(float x, float y, float z, float lensShift)
     {
+        camera.VerticalLensShift = lensShift;
         // A point given relative to the camera, so it is surely in front of it.
         var world = camera.Transform.TransformPoint(new Vector3(x, y, z));
         var expected = camera.WorldToScreenPoint(world);
         var actual = GpuPixel(world);
         Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), actual) < 0.05f, $"engine {expected}, gpu {actual}");
+        // A pixel's ray leads back to the point.
+        var ray = camera.ScreenPointToRay(new Vector2(expected.X, expected.Y));
+        var toPoint = Vector3.Normalize(world - ray.Origin);
+        Assert.True(Vector3.Dot(toPoint, ray.Direction) > 0.99999f, $"ray {ray.Direction}, point direction {toPoint}");
+    }
+
+    [Fact]
+    public void A_lens_shift_raises_the_horizon_by_that_share_of_half_the_screen()
+    {
+        camera.Transform.Rotation = Quaternion.Identity;
+        camera.VerticalLensShift = 0.5f;
+        var far = camera.WorldToScreenPoint(camera.Transform.Position + new Vector3(0f, 0f, 900f));
+        Assert.Equal(960f * 0.75f, far.Y, 0.5f);
     }
 
     [Fact]

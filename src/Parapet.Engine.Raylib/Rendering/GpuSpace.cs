@@ -31,14 +31,18 @@ internal static class GpuSpace
         return toEye * MirrorZ;
     }
 
-    /// <summary>OpenGL perspective (depth -1..1) in System.Numerics' row-vector layout.</summary>
-    public static Matrix4x4 Perspective(float verticalFovDegrees, float aspect, float near, float far)
+    /// <summary>
+    /// OpenGL perspective (depth -1..1) in System.Numerics' row-vector layout; a lens shift moves
+    /// the picture up by that fraction of half its height (see Camera.VerticalLensShift).
+    /// </summary>
+    public static Matrix4x4 Perspective(float verticalFovDegrees, float aspect, float near, float far, float lensShift = 0f)
     {
         float f = 1f / MathF.Tan(verticalFovDegrees * 0.5f * MathF.PI / 180f);
+        // The eye looks down -z, so clip w is -z and the shift enters with the opposite sign.
         return new Matrix4x4(
             f / aspect, 0f, 0f, 0f,
             0f, f, 0f, 0f,
-            0f, 0f, (far + near) / (near - far), -1f,
+            0f, -lensShift, (far + near) / (near - far), -1f,
             0f, 0f, 2f * far * near / (near - far), 0f);
     }
 

@@ -120,7 +120,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Rl.ClearBackground(RaylibColor.ToBytes(settings.Skybox is null ? camera.BackgroundColor : settings.FogColor));
         var view = GpuSpace.View(cameraPosition, cameraRotation);
-        var projection = GpuSpace.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip);
+        var projection = GpuSpace.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip, camera.VerticalLensShift);
         Begin3D(view, projection);
         lit.SetFrame(lighting);
         if (InstancingAvailable)

@@ -38,6 +38,20 @@ public sealed class Camera : Component, IEnabled, IDisabled, IRegistered
     /// <summary>The camera with the highest depth is the main camera.</summary>
     public int Depth { get; set; }
 
+    /// <summary>
+    /// Moves the picture's centre off the view axis, as a fraction of half the view's height, kept
+    /// within [-1, 1]: at 0.4 the horizon of a level view sits 0.4 half-heights above the middle,
+    /// so more of the ground shows below without tilting the camera. The field of view is
+    /// unchanged; only which part of the lens's picture the screen shows moves.
+    /// </summary>
+    public float VerticalLensShift
+    {
+        get => verticalLensShift;
+        set => verticalLensShift = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : verticalLensShift;
+    }
+
+    float verticalLensShift;
+
     /// <summary>Clear colour where no sky is set.</summary>
     public Color BackgroundColor { get; set; } = new(0.72f, 0.82f, 0.93f);
 
@@ -73,8 +87,16 @@ public sealed class Camera : Component, IEnabled, IDisabled, IRegistered
     }
 
     /// <summary>Camera space to clip space with depth in [0, 1], for culling and screen maths.</summary>
-    public Matrix4x4 ProjectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Space.DegToRad, Aspect, NearClip, FarClip);
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Space.DegToRad, Aspect, NearClip, FarClip);
+            // Clip w is the view depth, so adding shift × depth to clip y moves every point up by the shift.
+            m.M32 = verticalLensShift;
+            return m;
+        }
+    }
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
@@ -138,7 +160,7 @@ public sealed class Camera : Component, IEnabled, IDisabled, IRegistered
     {
         float tan = MathF.Tan(fieldOfView * 0.5f * Space.DegToRad);
         float nx = screen.X / Screen.Width * 2f - 1f;
-        float ny = screen.Y / Screen.Height * 2f - 1f;
+        float ny = screen.Y / Screen.Height * 2f - 1f - verticalLensShift;
         return new Vector3(nx * tan * Aspect, ny * tan, 1f);
     }
 

@@ -17,11 +17,12 @@ public static class GlassPane
         var zone = LevelParts.TriggerVolume(parent, name, center, new Vector3(size.X, size.Y, MathF.Max(size.Z, 1f)), rotation);
         var pane = LevelParts.LocalVisual(zone.Transform, "Pane", LevelMeshes.Box, palette.Glass, Vector3.Zero,
             new Vector3(size.X, size.Y, MathF.Min(size.Z, 0.1f)), Quaternion.Identity);
+        // The frame is solid: a runner off the line hits a post, and the camera keeps out of it.
         var frameSize = new Vector3(0.15f, size.Y + 0.15f, 0.15f);
-        LevelParts.Block(parent, "Pane Frame", LevelMeshes.Box, palette.DarkMetal, center + Vector3.Transform(new Vector3(-size.X * 0.5f, 0f, 0f), rotation), frameSize, rotation, Solidity.None);
-        LevelParts.Block(parent, "Pane Frame", LevelMeshes.Box, palette.DarkMetal, center + Vector3.Transform(new Vector3(size.X * 0.5f, 0f, 0f), rotation), frameSize, rotation, Solidity.None);
+        LevelParts.Block(parent, "Pane Frame", LevelMeshes.Box, palette.DarkMetal, center + Vector3.Transform(new Vector3(-size.X * 0.5f, 0f, 0f), rotation), frameSize, rotation, Solidity.Solid);
+        LevelParts.Block(parent, "Pane Frame", LevelMeshes.Box, palette.DarkMetal, center + Vector3.Transform(new Vector3(size.X * 0.5f, 0f, 0f), rotation), frameSize, rotation, Solidity.Solid);
         LevelParts.Block(parent, "Pane Frame", LevelMeshes.Box, palette.DarkMetal, center + Vector3.Transform(new Vector3(0f, size.Y * 0.5f, 0f), rotation),
-            new Vector3(size.X + 0.15f, 0.15f, 0.15f), rotation, Solidity.None);
+            new Vector3(size.X + 0.15f, 0.15f, 0.15f), rotation, Solidity.Solid);
 
         var events = zone.AddComponent<TriggerEvents>();
         events.playGlassBreakSound = true;

@@ -11,10 +11,11 @@ using Parapet.Engine.Rendering;
 public static class PlayerFactory
 {
     /// <summary>
-    /// Where the camera sits under its holder: five units behind and a little above, so the roof
-    /// and the coins ahead show over the runner's head rather than behind its back.
+    /// Where the camera sits under its holder: five units behind and high enough (about 4.4 above
+    /// the feet) to look down on the roofs, so the coins and the gaps ahead spread out above the
+    /// runner's head instead of stacking behind it.
     /// </summary>
-    public static readonly Vector3 CameraOrbitOffset = new(0f, 0.8f, -5f);
+    public static readonly Vector3 CameraOrbitOffset = new(0f, 2.2f, -5f);
 
     public const string PlayerName = "Player";
     public const string GroundCheckName = "Ground Check";
@@ -32,6 +33,12 @@ public static class PlayerFactory
     public static readonly Vector3 HeadBobbingPosition = new(0f, 1f, 0f);
 
     public const float CameraFieldOfView = 100f;
+
+    /// <summary>
+    /// The picture's centre sits this share of half the screen below the view axis, so the horizon
+    /// rides high in the portrait window and the roofs ahead, not the sky, fill it.
+    /// </summary>
+    public const float CameraLensShift = 0.3f;
 
     static Template? defaultSkin;
 
@@ -65,8 +72,11 @@ public static class PlayerFactory
             var cameraObject = new SceneObject(world, CameraName, holder.Transform);
             var camera = cameraObject.AddComponent<Camera>();
             camera.FieldOfView = CameraFieldOfView;
+            camera.VerticalLensShift = CameraLensShift;
             var cameraController = cameraObject.AddComponent<CameraController>();
             cameraController.cam = camera;
+            var collision = cameraObject.AddComponent<CameraCollision>();
+            collision.runner = player.Transform;
             var headBobbing = rig.AddComponent<Animator>();
             headBobbing.Graph = RunnerGraphs.HeadBob;
 
@@ -82,6 +92,7 @@ public static class PlayerFactory
 
             var model = world.Instantiate(skin ?? DefaultSkin, position, rotation, player.Transform);
             animation.animator = model.GetComponent<Animator>();
+            collision.head = model.GetComponent<SkinAttributes>()?.headTop?.Parent;
         }
         return controller;
     }
