@@ -31,7 +31,8 @@ public sealed class ServiceRunTests : IDisposable
         }
     }
 
-    string PlayLevelOne(int frames = 1400) => Run("--headless", "--data-dir", data, "--level", "1", "--autopilot", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    // Verbose, so the information lines of the services show too.
+    string PlayLevelOne(int frames = 1400) => Run("--headless", "--verbose", "--data-dir", data, "--level", "1", "--autopilot", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>Every key and secret of the shipped service settings.</summary>
     static List<string> ShippedSecrets()
