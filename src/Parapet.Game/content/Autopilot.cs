@@ -240,7 +240,7 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
         var moves = LevelInfo.Current?.Level?.Moves;
         float desired = Goal == AutopilotGoal.Finish
             ? AutopilotMoves.WallLaunchHeading(player, moves) ?? HeadingAlongRoute(position, LookAhead)
-            : moves is { Chasers.Count: > 0 } ? AutopilotMoves.DawdleHeading() : DeathZoneHeading(position);
+            : moves is { Chasers.Count: > 0 } ? AutopilotMoves.DawdleHeading(position, moves) : DeathZoneHeading(position);
         float current = Yaw(player.cameraForward);
         float error = Space.SignedDegrees(desired - current);
         float turn = Math.Clamp(error * TurnGain, -MaxTurnPerFrame, MaxTurnPerFrame);

@@ -1,10 +1,11 @@
+using System.Numerics;
 using Parapet.Engine;
 
 /// <summary>
 /// What the autopilot does about the level's moves beyond following the route: it steers off a
 /// wall near the wall's end, so the wall's jump launches it; and, playing to lose on a level
-/// with a chaser, it keeps hard to one side of the course, off the route and its push pads, so
-/// the chaser catches it.
+/// with a chaser, it keeps hard to the chaser's side of the course, off the route and its push
+/// pads, so the chaser catches it.
 /// </summary>
 public static class AutopilotMoves
 {
@@ -49,6 +50,7 @@ public static class AutopilotMoves
         return null;
     }
 
-    /// <summary>Hard to the right, whatever the route asks.</summary>
-    public static float DawdleHeading() => DawdleDegrees;
+    /// <summary>Hard towards the side the level's first chaser stands on, whatever the route asks.</summary>
+    public static float DawdleHeading(Vector3 position, LevelMoves moves) =>
+        moves.Chasers.Count > 0 && moves.Chasers[0].IsAlive && moves.Chasers[0].Transform.Position.X < position.X ? -DawdleDegrees : DawdleDegrees;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Parapet.Engine;
 
 namespace Parapet.Game.Tests.Content;
@@ -36,6 +37,13 @@ public sealed class MoveLevelTests : IDisposable
         Assert.Contains("\"moves\":{\"wallRun\":", report.ToJson());
         Assert.DoesNotContain("lostBy", report.ToJson());
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning && e.Message.StartsWith("Level ", StringComparison.Ordinal));
+        if (move == RunMove.Push)
+        {
+            // The chaser came out of its ambush after the runner, and the runner got away.
+            var chaser = Assert.Single(LevelInfo.Current!.Level!.Moves.Chasers);
+            Assert.True(chaser.IsAlive);
+            Assert.True(Vector3.Distance(new Vector3(-4.5f, 20f, 52f), chaser.Transform.Position) > 3f, $"the chaser stayed at {chaser.Transform.Position}");
+        }
     }
 
     [Fact]
