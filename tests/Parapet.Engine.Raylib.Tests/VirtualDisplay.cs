@@ -37,9 +37,14 @@ internal static class VirtualDisplay
     }
 
     /// <summary>Runs the executable with arguments (under xvfb-run when needed); returns exit code and output.</summary>
-    public static (int ExitCode, string Output) RunGame(IEnumerable<string> arguments, TimeSpan timeout)
+    public static (int ExitCode, string Output) RunGame(IEnumerable<string> arguments, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[key] = value;
+        }
         if (HasRealDisplay)
         {
             info.FileName = "dotnet";

@@ -31,6 +31,38 @@ internal static class SoundAnalysis
         return s.Length == 0 ? 0f : (float)Math.Sqrt(sum / s.Length);
     }
 
+    /// <summary>
+    /// The samples with every run of exact silence of at least <paramref name="minRun"/> samples
+    /// taken out. A sound server fills a stream that ran dry with exact silence, and a mix at rest
+    /// is exact silence too; without both, a recording and the mix it came from line up again.
+    /// </summary>
+    public static float[] WithoutSilence(float[] mono, int minRun)
+    {
+        var kept = new List<float>(mono.Length);
+        int i = 0;
+        while (i < mono.Length)
+        {
+            int j = i;
+            while (j < mono.Length && mono[j] == 0f)
+            {
+                j++;
+            }
+            if (j - i < minRun)
+            {
+                for (int k = i; k < j; k++)
+                {
+                    kept.Add(0f);
+                }
+            }
+            if (j < mono.Length)
+            {
+                kept.Add(mono[j]);
+            }
+            i = j + 1;
+        }
+        return [.. kept];
+    }
+
     /// <summary>Per window of <see cref="Window"/> seconds: the strongest of the given pitches (Goertzel amplitude).</summary>
     public static float[] ToneLevel(float[] mono, int rate, ReadOnlySpan<float> pitches)
     {
@@ -87,6 +119,27 @@ internal static class SoundAnalysis
         return onsets;
     }
 
+    /// <summary>
+    /// Onsets that break a quiet spell: the level rises through <paramref name="threshold"/> after
+    /// at least <paramref name="quiet"/> seconds below a third of it (a landing after the air time,
+    /// when the footfalls have faded out).
+    /// </summary>
+    public static List<float> OnsetsAfterQuiet(float[] level, float threshold, float quiet)
+    {
+        var onsets = new List<float>();
+        int need = (int)(quiet / Window);
+        int quietFor = 0;
+        for (int w = 0; w < level.Length; w++)
+        {
+            if (level[w] >= threshold && quietFor >= need)
+            {
+                onsets.Add(w * Window);
+            }
+            quietFor = level[w] < threshold / 3f ? quietFor + 1 : 0;
+        }
+        return onsets;
+    }
+
     /// <summary>The largest level within <paramref name="radius"/> seconds of <paramref name="time"/>.</summary>
     public static float LevelNear(float[] level, float time, float radius)
     {
@@ -101,12 +154,20 @@ internal static class SoundAnalysis
     }
 
     /// <summary>The median of the level, the floor that events stand out from.</summary>
-    public static float Median(float[] level)
+    public static float Median(float[] level) => Percentile(level, 0.5f);
+
+    public static float Percentile(float[] level, float fraction)
     {
         var sorted = (float[])level.Clone();
         Array.Sort(sorted);
-        return sorted.Length == 0 ? 0f : sorted[sorted.Length / 2];
+        return sorted.Length == 0 ? 0f : sorted[Math.Clamp((int)(fraction * sorted.Length), 0, sorted.Length - 1)];
     }
+
+    /// <summary>
+    /// The level an event must reach: well above the floor, and at least a third of the loudest
+    /// events, so quieter sounds that share the band (footfalls' grit, a click) are not taken for it.
+    /// </summary>
+    public static float EventThreshold(float[] level) => MathF.Max(4f * Median(level) + 0.01f, 0.35f * Percentile(level, 0.99f));
 
     static float Goertzel(ReadOnlySpan<float> s, int rate, float hz)
     {

@@ -87,7 +87,7 @@ public static class GameSounds
         // A landing is a low thud with the scuff of shoes on the roof.
         var thud = Synth.Sweep("land-body", 150f, 45f, 0.28f, Waveform.Sine, Envelope.Percussive(0.002f, 0.075f), 1f);
         var scuff = Synth.NoiseBurst("land-scuff", 0.18f, Envelope.Percussive(0.002f, 0.035f), 2200f, 160f, 0.55f, seed: 5);
-        var land = Synth.Layer("land", [(thud, 0f), (scuff, 0.004f)], 0.7f);
+        var land = Synth.Layer("land", [(thud, 0f), (scuff, 0.004f)], 0.9f);
         var running = RunningLoop();
         // Sliding under a pipe: clothes scraping over the roof with a rush of air as the body drops.
         var scrape = Synth.Scrape("slide-scrape", 0.55f, 3400f, 420f, 42f, 1f, seed: 7);
@@ -127,6 +127,7 @@ public static class GameSounds
         var grit = Synth.NoiseBurst("step-grit", 0.06f, Envelope.Percussive(0.001f, 0.015f), 3500f, 400f, 0.35f, seed: 3);
         var grit2 = Synth.NoiseBurst("step-grit-2", 0.06f, Envelope.Percussive(0.001f, 0.015f), 3000f, 350f, 0.3f, seed: 4);
         var silence = new AudioClip("pad", new float[Synth.Rate * 36 / 100], Synth.Rate, 1);
-        return Synth.Layer("running", [(silence, 0f), (left, 0f), (grit, 0.002f), (right, 0.18f), (grit2, 0.182f)], 0.4f);
+        // Quiet under everything else: a landing after a jump must stand out over the feet.
+        return Synth.Layer("running", [(silence, 0f), (left, 0f), (grit, 0.002f), (right, 0.18f), (grit2, 0.182f)], 0.22f);
     }
 }

@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using Parapet.Engine.Audio;
+using Parapet.Tests.Shared;
+using Xunit.Abstractions;
+
+namespace Parapet.Engine.Raylib.Tests;
+
+/// <summary>
+/// Plays a level in the real window with its sound going to a private PulseAudio server, records
+/// the server's sink, and compares the recording with the mix the game says it sent (its own
+/// capture of the same run): the recording is not silent, and every coin chime and every hard
+/// landing of the game's mix is in it at the same moment, give or take the server's latency.
+/// </summary>
+public sealed class SoundServerTests(ITestOutputHelper output) : IDisposable
+{
+    const float Tolerance = 0.05f;
+    readonly string folder = Path.Combine(Path.GetTempPath(), "parapet-sound-" + Guid.NewGuid().ToString("N"));
+
+    bool keep;
+
+    public void Dispose()
+    {
+        if (!keep && Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [SoundServerFact]
+    public void A_level_played_in_the_window_is_heard_on_the_sound_server_with_its_coins_and_landings_in_place()
+    {
+        var server = SoundServer.Instance.Server!;
+        Directory.CreateDirectory(folder);
+        string recorded = Path.Combine(folder, "server.wav"), sent = Path.Combine(folder, "game.wav");
+
+        var recorder = server.Record(recorded);
+        string gameOutput;
+        try
+        {
+            // The recorder is connected before the game opens its stream.
+            Thread.Sleep(500);
+            var (exit, text) = VirtualDisplay.RunGame(
+                ["--data-dir", folder, "--level", "1", "--autopilot", "--frames", "1300", "--capture-audio", sent],
+                TimeSpan.FromSeconds(150), server.ClientEnvironment);
+            gameOutput = text;
+            Assert.True(exit == 0, $"exit {exit}: {text}");
+            Thread.Sleep(500);
+        }
+        finally
+        {
+            Stop(recorder);
+        }
+        Assert.DoesNotContain("No sound device", gameOutput);
+
+        // Kept for a look when a check below fails.
+        keep = true;
+        var server48 = Read(recorded);
+        var game = Read(sent);
+        output.WriteLine($"recordings in {folder}");
+        output.WriteLine($"server: {server48.Seconds:0.00} s, peak {SoundAnalysis.Peak(server48.Samples):0.000}, RMS {SoundAnalysis.Rms(server48.Samples):0.0000}");
+        output.WriteLine($"game:   {game.Seconds:0.00} s, peak {SoundAnalysis.Peak(game.Samples):0.000}, RMS {SoundAnalysis.Rms(game.Samples):0.0000}");
+        Assert.True(SoundAnalysis.Rms(server48.Samples) > 0.005f, "the server's recording is silent");
+        Assert.True(SoundAnalysis.Peak(game.Samples) < 0.99f, "the game's mix clips");
+
+        // Gaps where the device ran dry (a slow frame on a busy machine) hold exact silence on the
+        // server; taken out of both, with the mix's own silences, the two line up at one offset.
+        int run = game.SampleRate / 500;
+        var gameMono = SoundAnalysis.WithoutSilence(game.Mono(), run);
+        var serverMono = SoundAnalysis.WithoutSilence(server48.Mono(), run);
+        output.WriteLine($"without silences: game {gameMono.Length / (float)game.SampleRate:0.00} s, server {serverMono.Length / (float)server48.SampleRate:0.00} s");
+        var gameTone = SoundAnalysis.ToneLevel(gameMono, game.SampleRate, SoundAnalysis.CoinPitches);
+        var serverTone = SoundAnalysis.ToneLevel(serverMono, server48.SampleRate, SoundAnalysis.CoinPitches);
+        var gameCoins = SoundAnalysis.Onsets(gameTone, SoundAnalysis.EventThreshold(gameTone), 0.12f);
+        var serverCoins = SoundAnalysis.Onsets(serverTone, SoundAnalysis.EventThreshold(serverTone), 0.12f);
+        Assert.True(gameCoins.Count >= 8, $"the game's mix holds only {gameCoins.Count} coin chimes");
+
+        // What is left of a gap shorter than the cut (and the server's resampling) lets the two drift
+        // apart by a little over a run: follow the offset from chime to chime.
+        var offsets = Follow(gameCoins, serverCoins, MostCommonOffset(gameCoins.Take(8).ToList(), serverCoins));
+        int matched = offsets.Count(o => o is not null);
+        output.WriteLine($"coins: {gameCoins.Count} in the game's mix, {serverCoins.Count} on the server, {matched} matched, offsets "
+            + string.Join(" ", offsets.Select(o => o is float f ? f.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) : "-")));
+        Assert.True(matched >= gameCoins.Count * 0.9f, $"only {matched} of {gameCoins.Count} coins are heard on the server at their moment");
+
+        var gameLow = SoundAnalysis.LowLevel(gameMono, game.SampleRate, 180f);
+        var serverLow = SoundAnalysis.LowLevel(serverMono, server48.SampleRate, 180f);
+        float gameFloor = SoundAnalysis.Median(gameLow), serverFloor = SoundAnalysis.Median(serverLow);
+        var landings = SoundAnalysis.OnsetsAfterQuiet(gameLow, MathF.Max(10f * gameFloor + 0.02f, SoundAnalysis.EventThreshold(gameLow)), 0.3f);
+        Assert.NotEmpty(landings);
+        foreach (float t in landings)
+        {
+            float offset = OffsetAt(gameCoins, offsets, t);
+            float level = SoundAnalysis.LevelNear(serverLow, t + offset, Tolerance);
+            output.WriteLine($"landing at {t:0.000} s in the game's mix: {SoundAnalysis.LevelNear(gameLow, t, Tolerance):0.0000}, on the server {level:0.0000} (floor {serverFloor:0.0000})");
+            Assert.True(level > 5f * serverFloor + 0.01f, $"the landing at {t:0.000} s is not heard on the server");
+        }
+        keep = false;
+    }
+
+    /// <summary>Matches each of the game's onsets, in order, to the server's nearest one at the running offset; each match moves the offset on.</summary>
+    static List<float?> Follow(List<float> game, List<float> server, float offset)
+    {
+        var result = new List<float?>();
+        foreach (float t in game)
+        {
+            float expected = t + offset;
+            float best = float.NaN;
+            foreach (float r in server)
+            {
+                if (MathF.Abs(r - expected) <= 2f * Tolerance && (float.IsNaN(best) || MathF.Abs(r - expected) < MathF.Abs(best - expected)))
+                {
+                    best = r;
+                }
+            }
+            if (float.IsNaN(best))
+            {
+                result.Add(null);
+                continue;
+            }
+            offset = best - t;
+            result.Add(offset);
+        }
+        return result;
+    }
+
+    /// <summary>The offset in force at game time <paramref name="t"/>: that of the nearest matched onset.</summary>
+    static float OffsetAt(List<float> game, List<float?> offsets, float t)
+    {
+        float offset = 0f, distance = float.MaxValue;
+        for (int i = 0; i < game.Count; i++)
+        {
+            if (offsets[i] is float o && MathF.Abs(game[i] - t) < distance)
+            {
+                distance = MathF.Abs(game[i] - t);
+                offset = o;
+            }
+        }
+        return offset;
+    }
+
+    static WavData Read(string path)
+    {
+        var data = WavReader.Read(path, out var problem);
+        Assert.True(data is not null, $"{path}: {problem}");
+        return data!;
+    }
+
+    /// <summary>The shift from the game's times to the server's that most onsets agree on (20 ms bins).</summary>
+    static float MostCommonOffset(List<float> game, List<float> server)
+    {
+        var votes = new Dictionary<int, int>();
+        foreach (float g in game)
+        {
+            foreach (float s in server)
+            {
+                float d = s - g;
+                if (d is >= -1f and <= 1f)
+                {
+                    int bin = (int)MathF.Round(d / 0.02f);
+                    votes[bin] = votes.GetValueOrDefault(bin) + 1;
+                }
+            }
+        }
+        if (votes.Count == 0)
+        {
+            return 0f;
+        }
+        int best = votes.MaxBy(v => v.Value).Key;
+        // Refine within the winning bin's neighbourhood: the mean of the differences near it.
+        var near = game.SelectMany(g => server.Select(s => s - g)).Where(d => MathF.Abs(d - best * 0.02f) <= 0.03f).ToList();
+        return near.Count > 0 ? near.Average() : best * 0.02f;
+    }
+
+    static void Stop(Process recorder)
+    {
+        // A terminated recorder finishes its file; one that does not stop in time is killed.
+        if (!recorder.HasExited)
+        {
+            using var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", recorder.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false });
+            term?.WaitForExit(5000);
+            if (!recorder.WaitForExit(5000))
+            {
+                recorder.Kill();
+            }
+        }
+        recorder.Dispose();
+    }
+}
