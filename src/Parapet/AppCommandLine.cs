@@ -11,7 +11,7 @@ public static class AppCommandLine
 {
     static readonly Option<string> DataDir = new("--data-dir")
     {
-        Description = "Folder for saved progress and settings (default: $XDG_DATA_HOME/parapet).",
+        Description = "Folder for saved progress and settings (default: $XDG_DATA_HOME/parapet, else ~/.local/share/parapet). One game at a time per folder.",
     };
 
     static readonly Option<bool> Headless = new("--headless")
@@ -74,6 +74,9 @@ public static class AppCommandLine
     {
         Description = "Print information log lines (start-up, loading, timings) to standard output; warnings and errors always go to standard error.",
     };
+
+    /// <summary>Said instead of picking a shared folder when the user has no home folder.</summary>
+    public const string NoDataFolder = "Neither HOME nor XDG_DATA_HOME is set, so there is no private folder for your progress; name one with --data-dir FOLDER (--data-dir . keeps it in the current folder).";
 
     static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, LevelFilePath, Autopilot, AutopilotFail, CaptureAudio, ResetProgress, Verbose];
 
@@ -165,9 +168,16 @@ public static class AppCommandLine
             error = "--test-boxes must be between 0 and 100000.";
             return false;
         }
+        string? dataDirectory = parse.GetValue(DataDir) is { Length: > 0 } given ? Path.GetFullPath(given) : Parapet.Engine.DataFolder.Default();
+        if (dataDirectory is null && scene is null)
+        {
+            error = NoDataFolder;
+            return false;
+        }
         options = new LaunchOptions
         {
-            DataDirectory = parse.GetValue(DataDir) is { Length: > 0 } given ? Path.GetFullPath(given) : Parapet.Engine.DataFolder.Default(),
+            // Test scenes keep their store in memory and need no folder.
+            DataDirectory = dataDirectory ?? "",
             Headless = headless,
             Frames = frames,
             Screenshot = screenshot,

@@ -7,8 +7,9 @@ namespace Parapet;
 
 /// <summary>
 /// Starts the app: the world, the start-up scene, the window (unless headless), then the frame
-/// loop until the window closes, the game quits or the frame count runs out. Quitting raises the
-/// quit notification, then writes the store. Test scenes keep an in-memory store, so checking the
+/// loop until the window closes, the game quits, a quit signal arrives or the frame count runs
+/// out. Quitting raises the quit notification, then writes the store; a save that failed makes
+/// the exit code 1. Only one game at a time runs on a data folder. Test scenes keep an in-memory store, so checking the
 /// renderer never touches the player's saved data.
 /// </summary>
 public static class AppRunner
@@ -32,6 +33,30 @@ public static class AppRunner
     static int RunWorld(LaunchOptions options)
     {
         using var world = new World();
+        using var signals = ExitSignals.Listen(world.App);
+        DataFolderLock? folderLock = null;
+        if (options.TestScene is null)
+        {
+            // Before the store is read: a second game must not even set a bad file aside.
+            folderLock = DataFolderLock.TryTake(options.DataDirectory, out string lockMessage);
+            if (folderLock is null)
+            {
+                Log.Error(lockMessage);
+                return 1;
+            }
+            if (!folderLock.Held)
+            {
+                Log.Warning(lockMessage);
+            }
+        }
+        using (folderLock)
+        {
+            return RunLocked(world, signals, options);
+        }
+    }
+
+    static int RunLocked(World world, ExitSignals signals, LaunchOptions options)
+    {
         if (options.TestScene is null)
         {
             world.Store = KeyValueStore.Open(options.DataDirectory);
@@ -63,8 +88,12 @@ public static class AppRunner
                 return 1;
             }
             window.Attach(world);
+            // Where the native library allows it, a display that goes away still ends through the quit path.
+            window.DisplayLost += () => Quit(world);
         }
         RunReport? report = null;
+        int code;
+        bool saved;
         try
         {
             if (options.IsHeadlessLevelRun)
@@ -72,31 +101,36 @@ public static class AppRunner
                 report = options.LevelFile is { } file
                     ? HeadlessRun.RunFile(world, file, options.Frames!.Value, options.Autopilot)
                     : HeadlessRun.Run(world, options.Level!.Value, options.Frames!.Value, options.Autopilot);
-                return 0;
+                code = 0;
             }
-            if (options.TestScene is null)
+            else
             {
-                if (options.LevelFile is { } file)
+                if (options.TestScene is null)
                 {
-                    LevelLaunch.PrepareFile(world, file);
+                    if (options.LevelFile is { } file)
+                    {
+                        LevelLaunch.PrepareFile(world, file);
+                    }
+                    else
+                    {
+                        LevelLaunch.Prepare(world, options.Level);
+                    }
+                    if (options.Autopilot is { } goal)
+                    {
+                        Autopilot.Attach(world, goal);
+                    }
                 }
-                else
-                {
-                    LevelLaunch.Prepare(world, options.Level);
-                }
-                if (options.Autopilot is { } goal)
-                {
-                    Autopilot.Attach(world, goal);
-                }
+                BuildStartScene(world, options);
+                code = Loop(world, window, options);
             }
-            BuildStartScene(world, options);
-            return Loop(world, window, options);
+            if (signals.Received is { } signal)
+            {
+                Log.Info($"{ExitSignals.NameOf(signal)} received: quitting.");
+            }
         }
         finally
         {
-            world.App.RaiseQuitting();
-            world.Store.Save();
-            world.Audio.StopCapture();
+            saved = Quit(world);
             window?.Dispose();
             if (report is { } result)
             {
@@ -104,6 +138,17 @@ public static class AppRunner
                 Console.Out.WriteLine(result.ToJson());
             }
         }
+        // Progress that could not be saved fails the run, so scripts and launchers notice.
+        return saved || code != 0 ? code : 1;
+    }
+
+    /// <summary>The one way out: the quit notification, then the store; true when the store's file holds everything.</summary>
+    static bool Quit(World world)
+    {
+        world.App.RaiseQuitting();
+        bool saved = world.Store.Save();
+        world.Audio.StopCapture();
+        return saved;
     }
 
     static void BuildStartScene(World world, LaunchOptions options)

@@ -37,6 +37,12 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Whether the window's close button (or the desktop) asked the app to quit.</summary>
     public bool CloseRequested { get; private set; }
 
+    /// <summary>
+    /// Raised if the connection to the display breaks, from inside the native call that found
+    /// out; the process ends when the handlers return, so they save what must be kept.
+    /// </summary>
+    public event Action? DisplayLost;
+
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -53,15 +59,14 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>
     /// Opens the window, or returns null with the reason when there is no display to open it on
-    /// (a headless machine without a virtual display).
+    /// (a headless machine without a virtual display, a display with no server behind it, or a
+    /// Wayland session without an X server).
     /// </summary>
     public static RaylibWindow? TryOpen(WindowOptions options, out string? failure)
     {
-        failure = null;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        using var display = XDisplay.Connect(out failure);
+        if (display is null)
         {
-            failure = "no display (DISPLAY is not set)";
             return null;
         }
         RaylibLog.Install();
@@ -81,8 +86,12 @@ public sealed class RaylibWindow : IDisposable
         // Escape belongs to the game (back / pause), not to an instant quit.
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(0);
-        return new RaylibWindow(options);
+        var window = new RaylibWindow(options);
+        XDisplay.WatchConnection(window.OnDisplayLost);
+        return window;
     }
+
+    void OnDisplayLost() => DisplayLost?.Invoke();
 
     /// <summary>Makes this window the world's display: it reads events in step 1 and draws and plays in step 6.</summary>
     public void Attach(World target)

@@ -25,7 +25,9 @@ public sealed class ApplicationEvents
 
     public bool IsFocused { get; private set; } = true;
 
-    public bool QuitRequested { get; private set; }
+    volatile bool quitRequested;
+
+    public bool QuitRequested => quitRequested;
 
     public bool HasQuit { get; private set; }
 
@@ -51,6 +53,6 @@ public sealed class ApplicationEvents
         Quitting?.Invoke();
     }
 
-    /// <summary>Asks the host loop to end after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host loop to end after this frame; safe from any thread (signal handlers call it).</summary>
+    public void RequestQuit() => quitRequested = true;
 }

@@ -7,26 +7,22 @@ public static class DataFolder
 
     /// <summary>
     /// <c>$XDG_DATA_HOME/parapet</c> when that variable holds an absolute path (relative ones are
-    /// ignored, as the base-directory convention asks), else <c>~/.local/share/parapet</c>.
+    /// ignored, as the base-directory convention asks), else <c>$HOME/.local/share/parapet</c>.
+    /// Null when neither is set: the game then has no private folder of the user's, and a shared
+    /// one (the temporary folder) would let every user of the machine read and change it.
     /// </summary>
-    public static string Default() => Resolve(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Home());
+    public static string? Default() => Resolve(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME"));
 
-    internal static string Resolve(string? xdgDataHome, string home)
+    internal static string? Resolve(string? xdgDataHome, string? home)
     {
         if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome))
         {
             return Path.Combine(xdgDataHome, AppFolderName);
         }
-        return Path.Combine(home, ".local", "share", AppFolderName);
-    }
-
-    static string Home()
-    {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home))
+        if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home))
         {
-            home = Environment.GetEnvironmentVariable("HOME") ?? "";
+            return Path.Combine(home, ".local", "share", AppFolderName);
         }
-        return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
+        return null;
     }
 }

@@ -27,6 +27,7 @@ internal static class FileKind
     const int TypeMask = 0xF000;
     const int RegularType = 0x8000;
     const int NoSuchFile = 2;
+    const int NotAFolder = 20;
     const int StatxSize = 256;
 
     public static FileKindResult Of(string path)
@@ -55,7 +56,8 @@ internal static class FileKind
         byte[] buffer = new byte[StatxSize];
         if (Statx(AtCurrentDirectory, name, 0, WantType, buffer) != 0)
         {
-            return Marshal.GetLastPInvokeError() == NoSuchFile ? FileKindResult.Missing : FileKindResult.Unknown;
+            // A path through a plain file ("file/prefs.json") names nothing, like a missing one.
+            return Marshal.GetLastPInvokeError() is NoSuchFile or NotAFolder ? FileKindResult.Missing : FileKindResult.Unknown;
         }
         int mode = BitConverter.ToUInt16(buffer, ModeOffset);
         return (mode & TypeMask) == RegularType ? FileKindResult.Regular : FileKindResult.NotRegular;

@@ -19,7 +19,6 @@ public sealed class KeyValueStore
 
     readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     readonly StoreFile? file;
-    bool saveFailureReported;
 
     KeyValueStore(StoreFile? file)
     {
@@ -36,7 +35,9 @@ public sealed class KeyValueStore
     /// </summary>
     public static KeyValueStore Open(string? dataFolder = null)
     {
-        string folder = string.IsNullOrWhiteSpace(dataFolder) ? DataFolder.Default() : Path.GetFullPath(dataFolder);
+        string folder = string.IsNullOrWhiteSpace(dataFolder)
+            ? DataFolder.Default() ?? throw new InvalidOperationException("No data folder: neither XDG_DATA_HOME nor HOME is set; name a folder.")
+            : Path.GetFullPath(dataFolder);
         return new KeyValueStore(new StoreFile(Path.Combine(folder, FileName)));
     }
 
@@ -106,6 +107,9 @@ public sealed class KeyValueStore
     /// <summary>Why the last save failed, or <see cref="SaveProblem.None"/> when the file holds the store's values.</summary>
     public SaveProblem LastSaveProblem { get; private set; }
 
+    /// <summary>Why the first failed save of this store failed (the one that was logged), or <see cref="SaveProblem.None"/>.</summary>
+    public SaveProblem FirstSaveProblem { get; private set; }
+
     /// <summary>
     /// Raised once, at the first save of this store that fails (the log gets one line for it too);
     /// later failures stay quiet so that a full disk does not flood the log or the screen.
@@ -133,9 +137,9 @@ public sealed class KeyValueStore
         LastSaveProblem = problem;
         if (problem != SaveProblem.None)
         {
-            if (!saveFailureReported)
+            if (FirstSaveProblem == SaveProblem.None)
             {
-                saveFailureReported = true;
+                FirstSaveProblem = problem;
                 Log.Error(detail);
                 SaveFailed?.Invoke(problem);
             }

@@ -40,6 +40,11 @@ internal sealed class StoreFile(string path)
         {
             bytes = ReadBounded(Path);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // Gone between the look and the read: nothing to load.
+            return;
+        }
         catch (UnauthorizedAccessException)
         {
             // Nothing is wrong with the file itself, so it stays where it is and nothing overwrites it.

@@ -62,7 +62,7 @@ public static class HeadlessRun
                 Autopilot.Attach(world, g);
             }
             int frames = 0;
-            while (frames < maxFrames && result == RunReport.Running)
+            while (frames < maxFrames && result == RunReport.Running && !world.App.QuitRequested)
             {
                 world.Step(FrameSeconds);
                 frames++;

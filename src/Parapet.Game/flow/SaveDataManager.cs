@@ -16,8 +16,10 @@ public sealed class SaveDataManager : Component, IDestroyed
     static SaveDataManager? instance;
 
     bool dataLoaded;
+    bool failureShown;
     SaveData? saveData;
     World? subscribedWorld;
+    KeyValueStore? watchedStore;
 
     public static SaveDataManager Instance
     {
@@ -110,6 +112,14 @@ public sealed class SaveDataManager : Component, IDestroyed
         World.App.Paused += OnAppEvent;
         World.App.FocusChanged += OnAppEvent;
         World.App.Quitting += OnQuitting;
+        watchedStore = World.Store;
+        watchedStore.SaveFailed += OnSaveFailed;
+        // A store that refused or failed before this manager existed is told all the same.
+        var known = watchedStore.FirstSaveProblem != SaveProblem.None ? watchedStore.FirstSaveProblem : watchedStore.WriteBlock;
+        if (known != SaveProblem.None)
+        {
+            OnSaveFailed(known);
+        }
     }
 
     public void OnDestroyed()
@@ -122,6 +132,11 @@ public sealed class SaveDataManager : Component, IDestroyed
             w.App.Quitting -= OnQuitting;
             subscribedWorld = null;
         }
+        if (watchedStore is { } store)
+        {
+            store.SaveFailed -= OnSaveFailed;
+            watchedStore = null;
+        }
         if (ReferenceEquals(instance, this))
         {
             instance = null;
@@ -133,4 +148,15 @@ public sealed class SaveDataManager : Component, IDestroyed
     void OnAppEvent(bool _) => Save();
 
     void OnQuitting() => Save();
+
+    /// <summary>The player hears of unsaved progress once per run, however many saves fail.</summary>
+    void OnSaveFailed(SaveProblem problem)
+    {
+        if (failureShown || !IsAlive)
+        {
+            return;
+        }
+        failureShown = true;
+        SaveFailureNotice.Show(problem);
+    }
 }

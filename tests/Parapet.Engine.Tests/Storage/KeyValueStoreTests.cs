@@ -285,6 +285,9 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("/data/parapet", DataFolder.Resolve("/data", "/home/u"));
         Assert.Equal("/home/u/.local/share/parapet", DataFolder.Resolve(null, "/home/u"));
         Assert.Equal("/home/u/.local/share/parapet", DataFolder.Resolve("relative/dir", "/home/u"));
+        Assert.Equal("/data/parapet", DataFolder.Resolve("/data", null));
+        Assert.Null(DataFolder.Resolve(null, null));
+        Assert.Null(DataFolder.Resolve("relative/dir", ""));
     }
 
     [Fact]

@@ -120,4 +120,40 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal([0, 4], save.skinsUnlocked);
         Assert.Equal(8, log.Messages(LogLevel.Warning).Count());
     }
+
+    [Fact]
+    public void A_failing_save_is_shown_once_in_plain_words_and_logged_once()
+    {
+        // A data folder below a plain file can never be created, so every save fails.
+        string blocker = Path.Combine(Path.GetTempPath(), "parapet-blocker-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "");
+        try
+        {
+            world.Store = KeyValueStore.Open(Path.Combine(blocker, "data"));
+            using var log = new LogCapture();
+            SaveDataManager.SaveData.coins = 3;
+            world.App.RaiseFocus(false);
+            world.App.RaiseFocus(true);
+            world.App.RaiseQuitting();
+
+            Assert.Single(log.Messages(LogLevel.Error));
+            var notice = world.FindObject("Save Failure Notice")?.GetComponent<SaveFailureNotice>();
+            Assert.NotNull(notice);
+            Assert.Equal("Progress can't be saved: the data folder can't be written to.", notice.Message);
+            world.Step(1f / 60f);
+            Assert.True(notice.IsAlive);
+
+            // It fades away on its own, and later failures bring no second one.
+            world.RunFrames((int)((SaveFailureNotice.ShowSeconds + SaveFailureNotice.FadeSeconds) * 60) + 2, 1f / 60f);
+            Assert.Null(world.FindObject("Save Failure Notice"));
+            SaveDataManager.Save();
+            world.Step(1f / 60f);
+            Assert.Null(world.FindObject("Save Failure Notice"));
+            Assert.Single(log.Messages(LogLevel.Error));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
 }
