@@ -98,9 +98,10 @@ public static class AppRunner
         {
             if (options.IsHeadlessLevelRun)
             {
+                // A shipped level's bot plays on (rewards, shop, next levels); a level file's run ends at its result.
                 report = options.LevelFile is { } file
                     ? HeadlessRun.RunFile(world, file, options.Frames!.Value, options.Autopilot)
-                    : HeadlessRun.Run(world, options.Level!.Value, options.Frames!.Value, options.Autopilot);
+                    : HeadlessRun.Run(world, options.Level!.Value, options.Frames!.Value, options.Autopilot, playOn: true);
                 code = 0;
             }
             else

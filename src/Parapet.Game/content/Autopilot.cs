@@ -21,7 +21,7 @@ public enum AutopilotGoal
 /// route by looking a few units ahead along it. It survives level loads: after a result it goes
 /// on to the next level (or retries a lost one), so it plays the levels one after another.
 /// </summary>
-public sealed class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
+public sealed partial class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
 {
     public const string PlayButton = "Play";
     public const string TutorialStartButton = "TutorialStart";
@@ -98,6 +98,7 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
         {
             ScanButtons();
             lastResult = null;
+            ResetMeta();
         }
         framesSinceClick++;
         // A service screen over the game (consent, an ad) is answered first, as a player would.
@@ -113,6 +114,8 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
         }
         if (GameManager.gameState == GameState.Running)
         {
+            // A revive resumes the run: the result it came from is over.
+            lastResult = null;
             if (TryClick(HintCloseButton))
             {
                 return;
@@ -129,6 +132,10 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
         }
         if (lastResult is bool won)
         {
+            if (TakeReward(won))
+            {
+                return;
+            }
             // After a look at the result screen, on to the next level, or the same one again.
             if (Time.UnscaledTime - resultAt >= ResultPause)
             {
@@ -139,6 +146,10 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
         if (ServicePrompts.IsConsentQuestionComing(World))
         {
             // On a first start the consent question comes in a moment; answer it before running.
+            return;
+        }
+        if (Shop())
+        {
             return;
         }
         if (!TryClick(TutorialStartButton))
@@ -152,6 +163,10 @@ public sealed class Autopilot : Component, ICreated, IFrameUpdate, IDestroyed
         scannedScene = World.Scenes.Active;
         buttons.Clear();
         foreach (var root in scannedScene.Roots)
+        {
+            root.GetComponentsInChildren(buttons, includeInactive: true);
+        }
+        foreach (var root in World.Scenes.Survivors.Roots)
         {
             root.GetComponentsInChildren(buttons, includeInactive: true);
         }

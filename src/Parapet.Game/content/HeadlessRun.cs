@@ -20,7 +20,8 @@ public readonly record struct RunReport(int Level, string Result, int Coins, int
 
 /// <summary>
 /// Plays one level without a window: start-up scene, the chosen level, optionally the autopilot,
-/// frames of 1/60 s until the run has a result or the frame budget is spent.
+/// frames of 1/60 s until the run has a result or the frame budget is spent; with the autopilot it
+/// can play on (rewards, shop, next levels) for the whole budget; the report is still the first run's.
 /// </summary>
 public static class HeadlessRun
 {
@@ -32,25 +33,40 @@ public static class HeadlessRun
     /// The report's time is the game time from the start of the run (Play) to its result, or to
     /// the last frame while it is still running; its frames are the frames stepped.
     /// </summary>
-    public static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal) =>
-        Run(world, levelNumber, maxFrames, goal, () => LevelLaunch.Start(world, levelNumber));
+    public static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal, bool playOn = false) =>
+        Run(world, levelNumber, maxFrames, goal, playOn, () => LevelLaunch.Start(world, levelNumber));
 
-    /// <summary>Runs the level file <paramref name="path"/> like <see cref="Run(World, int, int, AutopilotGoal?)"/>; its report has level 0.</summary>
-    public static RunReport RunFile(World world, string path, int maxFrames, AutopilotGoal? goal) =>
-        Run(world, 0, maxFrames, goal, () => LevelLaunch.StartFile(world, path));
+    /// <summary>Runs the level file <paramref name="path"/> like <see cref="Run(World, int, int, AutopilotGoal?, bool)"/>; its report has level 0.</summary>
+    public static RunReport RunFile(World world, string path, int maxFrames, AutopilotGoal? goal, bool playOn = false) =>
+        Run(world, 0, maxFrames, goal, playOn, () => LevelLaunch.StartFile(world, path));
 
-    static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal, Action launch)
+    static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal, bool playOn, Action launch)
     {
         GameManager.gameState = GameState.Paused;
         // The same level and frames give the same run: random picks (animations, sounds) start from one seed.
         Rng.Shared.Reseed(RandomSeed);
         string result = RunReport.Running;
         float startedAt = float.NaN, endedAt = float.NaN;
-        void OnStart() => startedAt = Time.GameTime;
+        int coins = 0, framesToResult = 0, frames = 0;
+        RunTally? firstTally = null;
+        void OnStart()
+        {
+            if (float.IsNaN(startedAt))
+            {
+                startedAt = Time.GameTime;
+            }
+        }
         void OnResults(bool win)
         {
+            if (result != RunReport.Running)
+            {
+                return;
+            }
             result = win ? RunReport.Win : RunReport.Fail;
             endedAt = Time.GameTime;
+            coins = SaveDataManager.SaveData.coinsCollectedInLevel;
+            framesToResult = frames + 1;
+            firstTally = PlayerController.Instance?.tally;
         }
         GameEvents.OnStart += OnStart;
         GameEvents.OnResults += OnResults;
@@ -61,16 +77,23 @@ public static class HeadlessRun
             {
                 Autopilot.Attach(world, g);
             }
-            int frames = 0;
-            while (frames < maxFrames && result == RunReport.Running && !world.App.QuitRequested)
+            // Playing on, the bot goes through the rewards, the shop and the next levels for the whole budget.
+            playOn &= goal is not null;
+            while (frames < maxFrames && (result == RunReport.Running || playOn) && !world.App.QuitRequested)
             {
                 world.Step(FrameSeconds);
                 frames++;
             }
+            if (result == RunReport.Running)
+            {
+                coins = SaveDataManager.SaveData.coinsCollectedInLevel;
+                framesToResult = frames;
+            }
             float end = float.IsNaN(endedAt) ? Time.GameTime : endedAt;
             float time = float.IsNaN(startedAt) ? 0f : end - startedAt;
-            var tally = PlayerController.Instance?.tally;
-            return new RunReport(levelNumber, result, SaveDataManager.SaveData.coinsCollectedInLevel, frames, time,
+            // The first run's tally, also when the bot has played on since.
+            var tally = firstTally ?? PlayerController.Instance?.tally;
+            return new RunReport(levelNumber, result, coins, framesToResult, time,
                 tally?.MovesJson(), result == RunReport.Fail ? tally?.LostBy ?? RunTally.LostByFall : null);
         }
         finally

@@ -11,5 +11,5 @@ public sealed class PrivacyPolicy_Link : Component
         button.AddListener(Open_PrivacyPolicy_URL);
     }
 
-    public void Open_PrivacyPolicy_URL() => ConsentPanelCalls.Show();
+    public void Open_PrivacyPolicy_URL() => GDPRPanel.ShowGDPR();
 }

@@ -130,16 +130,10 @@ public sealed class SettingsTests : MetaFixture
     [Fact]
     public void The_privacy_link_opens_the_consent_panel()
     {
-        int shown = 0;
-        ConsentPanelCalls.ShowPanel = () => shown++;
-        try
-        {
-            Find<Button>(SettingsPanel.PrivacyButton).Invoke();
-            Assert.Equal(1, shown);
-        }
-        finally
-        {
-            ConsentPanelCalls.ShowPanel = null;
-        }
+        GDPRPanel.Initialize();
+        var consent = GDPRPanel.Instance!.panel!;
+        consent.SetActive(false);
+        Find<Button>(SettingsPanel.PrivacyButton).Invoke();
+        Assert.True(consent.ActiveSelf);
     }
 }
