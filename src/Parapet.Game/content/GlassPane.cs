@@ -52,6 +52,7 @@ public static class GlassPane
                 shard.Transform.SetPositionAndRotation(center + Vector3.Transform(local, rotation), rotation * Space.Euler(rng.Range(-30f, 30f), 0f, rng.Range(-30f, 30f)));
                 LevelParts.LocalVisual(shard.Transform, "Shard", LevelMeshes.Box, palette.Glass, Vector3.Zero, shardSize, Quaternion.Identity);
                 shard.AddComponent<BoxCollider>().Size = shardSize;
+                GameLayers.MakeDebris(shard);
                 var body = shard.AddComponent<Body>();
                 body.Mass = 0.2f;
                 body.Velocity = forward * (ShardSpeed * rng.Range(0.6f, 1.4f)) + new Vector3(rng.Range(-1.5f, 1.5f), rng.Range(0f, 2f), 0f);

@@ -12,6 +12,7 @@ public static class LooseProp
         // Bodies collide as boxes; round props get a box that fits inside their outline.
         prop.AddComponent<BoxCollider>().Size = shape is "barrel" or "cone" ? size * new Vector3(0.85f, 1f, 0.85f) : size;
         prop.AddComponent<Body>().Mass = mass;
+        GameLayers.MakeDebris(prop);
         switch (shape)
         {
             case "barrel":

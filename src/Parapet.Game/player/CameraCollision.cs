@@ -4,7 +4,7 @@ using Parapet.Engine;
 /// <summary>
 /// Keeps the camera out of solid geometry. The rig places the camera at its offset behind the
 /// runner; after everything else has moved this frame, this pulls the camera in along its arm,
-/// the line from the runner's head to that place, when something solid stands on the line, and
+/// the line from just over the runner's head to that place, when something solid stands on it, and
 /// lets it ease back out once the way is clear. Only the distance along the arm changes: the
 /// camera's rotation, the rig's offsets and the field of view stay the rig's.
 /// </summary>
@@ -19,14 +19,17 @@ public sealed class CameraCollision : Component, IEnabled, IAfterFrame
     /// <summary>How quickly, per second, the arm grows back towards its full length once clear.</summary>
     public const float EaseOutRate = 4f;
 
-    /// <summary>The camera never comes closer to the head than this, so the runner still shows.</summary>
-    public const float ShortestArm = 0.2f;
+    /// <summary>An arm shorter than this has nothing to yield.</summary>
+    public const float MinimumArm = 0.05f;
 
     /// <summary>Height of the head above the runner's feet when no rig says where the head is.</summary>
     public const float HeadHeight = 1.6f;
 
-    /// <summary>Layers the camera keeps out of: everything but the runner itself and what ignores queries.</summary>
-    public const int SolidMask = ~((1 << Layers.Player) | (1 << Layers.IgnoreRaycast));
+    /// <summary>Layers the camera keeps out of: everything but the runner itself, what ignores queries and loose debris.</summary>
+    public const int SolidMask = ~((1 << Layers.Player) | (1 << Layers.IgnoreRaycast) | (1 << GameLayers.Debris));
+
+    /// <summary>How far above the head the arm starts when there is room: a camera pulled in close still looks over the head, not through it.</summary>
+    public const float ArmRise = 0.7f;
 
     /// <summary>The runner the arm starts from.</summary>
     public Transform? runner;
@@ -39,6 +42,9 @@ public sealed class CameraCollision : Component, IEnabled, IAfterFrame
 
     /// <summary>Share of the full arm the camera is at now (1 when nothing is in the way).</summary>
     public float ArmShare { get; private set; } = 1f;
+
+    /// <summary>Where the arm started in the last frame (world space).</summary>
+    public Vector3 ArmStart { get; private set; }
 
     Vector3 restLocalPosition;
     Vector3 placedLocalPosition;
@@ -65,16 +71,14 @@ public sealed class CameraCollision : Component, IEnabled, IAfterFrame
             restLocalPosition = Transform.LocalPosition;
         }
         var wanted = parent.TransformPoint(restLocalPosition);
-        var origin = ArmOrigin();
-        var arm = wanted - origin;
-        float length = arm.Length();
-        if (!(length > ShortestArm))
+        var (origin, clear, length) = LongestClearArm(wanted);
+        ArmStart = origin;
+        if (!(length > MinimumArm))
         {
+            ArmShare = 1f;
             Place(restLocalPosition);
             return;
         }
-        var direction = arm / length;
-        float clear = ClearLength(origin, direction, length);
         float share = clear / length;
         if (share < ArmShare)
         {
@@ -99,8 +103,12 @@ public sealed class CameraCollision : Component, IEnabled, IAfterFrame
         Place(originLocal + (restLocalPosition - originLocal) * ArmShare);
     }
 
-    /// <summary>The head, or the middle of the runner's body when the head is inside something (a slide under a pipe).</summary>
-    Vector3 ArmOrigin()
+    /// <summary>
+    /// The arm starts just over the head when there is room there, else at the head, else in the
+    /// middle of the body (a slide under a pipe); of the starts that are clear, the one that lets
+    /// the camera come nearest its resting place wins.
+    /// </summary>
+    (Vector3 Origin, float Clear, float Length) LongestClearArm(Vector3 wanted)
     {
         var feet = runner!.Position;
         if (head is null || !head.SceneObject.IsAlive)
@@ -109,25 +117,39 @@ public sealed class CameraCollision : Component, IEnabled, IAfterFrame
             head = runner.SceneObject.GetComponentInChildren<SkinAttributes>()?.headTop?.Parent;
         }
         var headPoint = head is { } h ? h.Position : feet + new Vector3(0f, HeadHeight, 0f);
-        if (!Physics.CheckSphere(headPoint, ProbeRadius, SolidMask, TriggerQuery.Ignore))
+        var best = (Origin: feet + new Vector3(0f, bodyCentreHeight, 0f), Clear: 0f, Length: 1f);
+        bool found = false;
+        if (!Physics.Raycast(headPoint, Space.Up, ArmRise + ProbeRadius, SolidMask, TriggerQuery.Ignore))
         {
-            return headPoint;
+            Consider(headPoint + new Vector3(0f, ArmRise, 0f), wanted, ref best, ref found);
         }
-        return feet + new Vector3(0f, bodyCentreHeight, 0f);
+        Consider(headPoint, wanted, ref best, ref found);
+        if (!found)
+        {
+            Consider(best.Origin, wanted, ref best, ref found);
+        }
+        return best;
     }
 
-    /// <summary>How far along the arm the camera's room is clear of solid colliders.</summary>
-    static float ClearLength(Vector3 origin, Vector3 direction, float length)
+    static void Consider(Vector3 origin, Vector3 wanted, ref (Vector3 Origin, float Clear, float Length) best, ref bool found)
     {
         if (Physics.CheckSphere(origin, ProbeRadius, SolidMask, TriggerQuery.Ignore))
         {
-            return ShortestArm;
+            return;
         }
-        if (Physics.SphereCast(origin, ProbeRadius, direction, out var hit, length, SolidMask, TriggerQuery.Ignore))
+        var arm = wanted - origin;
+        float length = arm.Length();
+        float clear = length;
+        if (length > MinimumArm && Physics.SphereCast(origin, ProbeRadius, arm / length, out var hit, length, SolidMask, TriggerQuery.Ignore))
         {
-            return Math.Clamp(hit.Distance, ShortestArm, length);
+            clear = Math.Clamp(hit.Distance, 0f, length);
         }
-        return length;
+        // The better start leaves the camera nearer its resting place.
+        if (!found || length - clear < best.Length - best.Clear)
+        {
+            best = (origin, clear, length);
+            found = true;
+        }
     }
 
     void Place(Vector3 local)

@@ -16,6 +16,9 @@ public sealed class GameUI : Component, ICreated, IFirstRun, IFrameUpdate
 
     public Text? percentageText;
     public Text? coinsCollectedText;
+
+    /// <summary>Lays the coin panel out around the number; may be absent, then the number keeps its place.</summary>
+    public CoinCounter? coinCounter;
     public SceneObject? tutorialPanel;
 
     public float startZ;
@@ -36,6 +39,7 @@ public sealed class GameUI : Component, ICreated, IFirstRun, IFrameUpdate
         {
             coinTextRestScale = coinsCollectedText.Transform.LocalScale;
         }
+        coinCounter?.Fit(SaveDataManager.SaveData.coinsCollectedInLevel);
     }
 
     public void OnFrame()
@@ -63,9 +67,12 @@ public sealed class GameUI : Component, ICreated, IFirstRun, IFrameUpdate
         var t = coinsCollectedText.Transform;
         Tweens.Complete(t, withCallbacks: false);
         var rest = t.LocalScale;
-        t.LocalScale = rest * CoinPopScale;
+        int count = SaveDataManager.SaveData.coinsCollectedInLevel;
+        // In its panel the number pops only as far as the panel holds it.
+        float pop = coinCounter is null ? CoinPopScale : MathF.Min(CoinPopScale, coinCounter.Fit(count));
+        t.LocalScale = rest * pop;
         t.TweenLocalScale(rest, CoinPopSeconds);
-        coinsCollectedText.Content = SaveDataManager.SaveData.coinsCollectedInLevel.ToString(CultureInfo.InvariantCulture);
+        coinsCollectedText.Content = count.ToString(CultureInfo.InvariantCulture);
     }
 
     const int CachedPercentMin = -100;

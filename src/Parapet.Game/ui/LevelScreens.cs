@@ -69,15 +69,9 @@ public static class LevelScreens
 
     static void BuildGame(SceneObject root, Transform panel)
     {
-        var percentage = UiKit.Label("Percentage", panel, Top, new Vector2(0f, -90f), new Vector2(400f, 110f), "0%", 84f, UiKit.Paper);
+        var percentage = UiKit.Label("Percentage", panel, Top, new Vector2(0f, -90f), new Vector2(HudLayout.PercentageWidth, 110f), "0%", 84f, UiKit.Paper);
         percentage.Bold = true;
-
-        var coinBadge = UiKit.Box("Coin Badge", panel, new Vector2(1f, 1f), new Vector2(-40f, -50f), new Vector2(300f, 110f), UiKit.Shade);
-        coinBadge.CatchesPointer = false;
-        var coinIcon = UiKit.Box("Coin Icon", coinBadge.Transform, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(70f, 70f), UiKit.Gold);
-        coinIcon.CatchesPointer = false;
-        var coins = UiKit.Label("Coins Collected", coinBadge.Transform, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(180f, 100f), "0", 72f, UiKit.Gold, TextAlignment.Right);
-        coins.Bold = true;
+        var counter = HudLayout.BuildCoinCounter(panel);
 
         BuildLevelBar(panel);
 
@@ -102,7 +96,8 @@ public static class LevelScreens
         // play button needs the HUD (and its tutorial panel) before that screen is first shown.
         var gameUi = root.AddComponent<GameUI>();
         gameUi.percentageText = percentage;
-        gameUi.coinsCollectedText = coins;
+        gameUi.coinsCollectedText = counter.number;
+        gameUi.coinCounter = counter;
         gameUi.tutorialPanel = tutorial;
     }
 
@@ -129,7 +124,9 @@ public static class LevelScreens
     {
         UiKit.Backdrop(panel, UiKit.Shade);
         UiKit.Label("Title", panel, Middle, new Vector2(0f, 420f), new Vector2(1000f, 160f), "<b>" + title + "</b>", 110f, color);
-        UiKit.Label("Coins Label", panel, Middle, new Vector2(0f, 180f), new Vector2(800f, 90f), "COINS", 60f, UiKit.Paper);
+        // The coins sit on a card of their own, so the world behind the screen (the finish banner) never runs through them.
+        UiKit.Box("Coins Card", panel, Middle, new Vector2(0f, 115f), new Vector2(640f, 290f), UiKit.Ink with { A = 0.8f }).CatchesPointer = false;
+        UiKit.Label("Coins Label", panel, Middle, new Vector2(0f, 200f), new Vector2(600f, 90f), "COINS", 60f, UiKit.Paper);
         var coins = UiKit.Label("Coins", panel, Middle, new Vector2(0f, 60f), new Vector2(800f, 140f), "0", 120f, UiKit.Gold);
         coins.Bold = true;
         panel.SceneObject.AddComponent<ResultCoinsText>().text = coins;
@@ -150,7 +147,8 @@ public static class LevelScreens
 
     static SceneObject Hint(Transform root, string name, string message)
     {
-        var card = UiKit.Box(name, root, Middle, new Vector2(0f, 300f), new Vector2(940f, 240f), UiKit.Shade);
+        // Low on the screen, over the roof under the camera, so the card never hides the gap or the wall ahead it explains.
+        var card = UiKit.Box(name, root, Bottom, new Vector2(0f, 330f), new Vector2(940f, 240f), UiKit.Shade);
         card.CatchesPointer = false;
         UiKit.Label("Message", card.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 220f), message, 58f, UiKit.Paper).Bold = true;
         card.SceneObject.SetActive(false);

@@ -5,6 +5,8 @@ namespace Parapet.Game.Tests.Player;
 
 public sealed class CameraCollisionTests
 {
+    const float NearPlaneRoom = 0.2f;
+
     static Vector3 CameraPosition(PlayerController player) => player.cameraController!.Transform.Position;
 
     static CameraCollision Collision(PlayerController player) => player.cameraController!.GetComponent<CameraCollision>()!;
@@ -23,8 +25,8 @@ public sealed class CameraCollisionTests
         var pulledIn = CameraPosition(f.Player);
         Assert.True(pulledIn.Z > wall.Transform.Position.Z + 0.2f + CameraCollision.ProbeRadius * 0.9f, $"camera at {pulledIn}");
         Assert.False(Physics.CheckSphere(pulledIn, CameraCollision.ProbeRadius * 0.9f, CameraCollision.SolidMask, TriggerQuery.Ignore));
-        // Only the distance along the arm yields: the camera stays on the line from the head to its resting place.
-        var head = Collision(f.Player).head!.Position;
+        // Only the distance along the arm yields: the camera stays on the line from over the head to its resting place.
+        var head = Collision(f.Player).head!.Position + new Vector3(0f, CameraCollision.ArmRise, 0f);
         var along = Vector3.Normalize(resting - head);
         Assert.True(Vector3.Dot(Vector3.Normalize(pulledIn - head), along) > 0.999f);
 
@@ -108,10 +110,12 @@ public sealed class CameraCollisionTests
                 }
                 armSet |= player.SkinPrepared;
                 var camera = CameraPosition(player);
-                // The camera's point itself, and a little room for its near plane.
-                if (Physics.CheckSphere(camera, 0.25f, CameraCollision.SolidMask, TriggerQuery.Ignore))
+                // The camera's point and the room its near plane needs (its half-diagonal at the widest view).
+                if (Physics.CheckSphere(camera, NearPlaneRoom, CameraCollision.SolidMask, TriggerQuery.Ignore))
                 {
-                    inside.Add($"frame {frames}: {camera}");
+                    var hits = new List<Collider>();
+                    Physics.SphereOverlap(camera, NearPlaneRoom, hits, CameraCollision.SolidMask, TriggerQuery.Ignore);
+                    inside.Add($"frame {frames}: camera {camera} in {string.Join(", ", hits.Select(h => h.Name))}, runner at {player.Transform.Position}, arm from {Collision(player).ArmStart} share {Collision(player).ArmShare} head {Collision(player).head?.Position}");
                 }
                 if (Collision(player).ArmShare < 0.99f)
                 {
@@ -124,7 +128,7 @@ public sealed class CameraCollisionTests
             }
 
             Assert.Equal(goal == AutopilotGoal.Finish, won);
-            Assert.Empty(inside);
+            Assert.True(inside.Count == 0, string.Join("\n", inside));
             Assert.True(pulledIn < frames / 2, $"pulled in for {pulledIn} of {frames} frames");
         }
         finally
