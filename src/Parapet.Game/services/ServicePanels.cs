@@ -56,7 +56,7 @@ internal static class ServicePanels
         card.SceneObject.GetComponent<Image>()!.CatchesPointer = true;
         UiKit.Box("Band", card, Top, Vector2.Zero, new Vector2(960f, 24f), UiKit.Accent).CatchesPointer = false;
         UiKit.Label("Title", card, Top, new Vector2(0f, -90f), new Vector2(880f, 120f), "<b>YOUR DATA, YOUR CALL</b>", 74f, UiKit.Ink);
-        UiKit.Label("Body", card, Top, new Vector2(0f, -330f), new Vector2(860f, 330f),
+        UiKit.Label("Body", card, Top, new Vector2(0f, -310f), new Vector2(860f, 250f),
             "Parapet is free because of ads. Our ad partners may use data from this device to pick ads for you and to measure them. You choose whether it is shared with advertisers; you can change this later in the settings.",
             44f, UiKit.Ink);
 
@@ -88,10 +88,10 @@ internal static class ServicePanels
     {
         CanvasOn(root);
         Blocker(root.Transform);
-        var card = UiKit.Box("Card", root.Transform, Top, new Vector2(0f, -260f), new Vector2(940f, 620f), UiKit.Paper).Transform;
+        var card = UiKit.Box("Card", root.Transform, Top, new Vector2(0f, -240f), new Vector2(940f, 700f), UiKit.Paper).Transform;
         UiKit.Box("Band", card, Top, Vector2.Zero, new Vector2(940f, 24f), UiKit.Gold).CatchesPointer = false;
         UiKit.Label("Title", card, Top, new Vector2(0f, -100f), new Vector2(880f, 120f), "<b>ENJOYING PARAPET?</b>", 78f, UiKit.Ink);
-        UiKit.Label("Body", card, Top, new Vector2(0f, -260f), new Vector2(860f, 170f),
+        UiKit.Label("Body", card, Top, new Vector2(0f, -250f), new Vector2(860f, 150f),
             "A quick rating helps us build more rooftops. Thanks for running with us!", 46f, UiKit.Ink);
         UiKit.Button(RateUsCloseButton, card, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(440f, 140f), "CLOSE", UiKit.Accent,
             root.Destroy);

@@ -13,6 +13,7 @@ public static class Catalog
         ["boxes"] = (world, options) => BoxesScene.Build(world, options.TestBoxes),
         ["runner"] = (world, _) => RunnerScene.Build(world),
         ["coins"] = (world, _) => CoinsScene.Build(world),
+        ["services"] = (world, _) => ServicesScene.Build(world),
     };
 
     public static IEnumerable<string> Names => Scenes.Keys;

@@ -133,6 +133,17 @@ public sealed class ConsentPanelTests : ServicesFixture
     }
 
     [Fact]
+    public void The_settings_privacy_link_reopens_the_panel()
+    {
+        Store.SetInt(GDPRPanel.consentKey, 1);
+        Start();
+        Seconds(1.1f);
+        Assert.False(Showing);
+        ConsentPanelCalls.Show();
+        Assert.True(Showing);
+    }
+
+    [Fact]
     public void A_settings_button_reopens_the_panel()
     {
         Store.SetInt(GDPRPanel.consentKey, 1);
