@@ -76,8 +76,6 @@ public sealed class GDPRPanel : Component, IFirstRun
             Log.Error("The consent pop-up has no template in the service settings; the consent panel is not available.");
             return;
         }
-        // The settings panel's privacy link opens this panel.
-        ConsentPanelCalls.ShowPanel = ShowGDPR;
         var copy = World.Current.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         copy.SurvivesSceneLoads = true;
         Instance = copy.GetComponent<GDPRPanel>();

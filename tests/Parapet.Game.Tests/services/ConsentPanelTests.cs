@@ -139,7 +139,8 @@ public sealed class ConsentPanelTests : ServicesFixture
         Start();
         Seconds(1.1f);
         Assert.False(Showing);
-        ConsentPanelCalls.Show();
+        var link = new SceneObject("Privacy Link").AddComponent<PrivacyPolicy_Link>();
+        link.Open_PrivacyPolicy_URL();
         Assert.True(Showing);
     }
 
