@@ -13,7 +13,7 @@ public sealed partial class RoutineTools
     static readonly HttpClient downloads = new() { Timeout = DownloadTimeout, MaxResponseContentBufferSize = MaxImageBytes };
 
     /// <summary>
-    /// Downloads the PNG image at <paramref name="url"/> and hands it over as a sprite covering the
+    /// Downloads the PNG or JPEG image at <paramref name="url"/> and hands it over as a sprite covering the
     /// whole picture. When the download fails or the data is no image, the error is logged and the
     /// sprite is a clear 2 x 2 picture, so the callback always comes once.
     /// </summary>
@@ -26,7 +26,7 @@ public sealed partial class RoutineTools
         var (bytes, failure) = download.Result;
 
         string name = SpriteName(url);
-        if (bytes is null || !PngDecoder.TryDecode(bytes, name, out var texture, out failure))
+        if (bytes is null || !ImageDecoder.TryDecode(bytes, name, out var texture, out failure))
         {
             Log.Error($"Could not make a sprite from {WithoutQuery(url)}: {failure}.");
             texture = new Texture(2, 2, name);

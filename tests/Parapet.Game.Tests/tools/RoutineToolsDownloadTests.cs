@@ -57,7 +57,7 @@ public sealed class RoutineToolsDownloadTests : IDisposable
 
     [Theory]
     [InlineData("/missing.png?token=secret", "Could not make a sprite from {0}/missing.png: the server answered 404.")]
-    [InlineData("/notes.txt", "Could not make a sprite from {0}/notes.txt: not a PNG file.")]
+    [InlineData("/notes.txt", "Could not make a sprite from {0}/notes.txt: not a PNG or JPEG file.")]
     public void A_failed_download_is_logged_and_answered_with_a_clear_placeholder(string path, string message)
     {
         var sprite = Assert.Single(Download(server.Url(path)));

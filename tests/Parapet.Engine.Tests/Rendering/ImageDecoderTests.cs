@@ -3,7 +3,7 @@ using Parapet.Engine.Rendering;
 
 namespace Parapet.Engine.Tests.Rendering;
 
-public sealed class PngDecoderTests
+public sealed class ImageDecoderTests
 {
     public static TheoryData<string> ImageNames()
     {
@@ -23,7 +23,7 @@ public sealed class PngDecoderTests
     {
         var (_, png, pixels) = PngFixtures.Images.Single(i => i.Name == name);
 
-        Assert.True(PngDecoder.TryDecode(Convert.FromBase64String(png), name, out var texture, out string error), error);
+        Assert.True(ImageDecoder.TryDecode(Convert.FromBase64String(png), name, out var texture, out string error), error);
 
         Assert.Equal((PngFixtures.Width, PngFixtures.Height), (texture.Width, texture.Height));
         Assert.Equal(name, texture.Name);
@@ -36,7 +36,10 @@ public sealed class PngDecoderTests
         var good = Png("Rgb");
         var cases = new (string Why, byte[] Data, string Reason)[]
         {
-            ("a JPEG", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F'], "not a PNG file"),
+            ("no image", [(byte)'G', (byte)'I', (byte)'F', (byte)'8', (byte)'9', (byte)'a', 1, 0, 1, 0], "not a PNG or JPEG file"),
+            ("a JPEG whose first segment runs past its end", [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F'], "a segment runs past the end of the file"),
+            ("a JPEG cut inside its coded data", Jpeg(PngFixtures.BaselineJpeg)[..^2], "the file ends before its end marker"),
+            ("a JPEG cut inside a segment", Jpeg(PngFixtures.BaselineJpeg)[..200], "a segment runs past the end of the file"),
             ("cut short", good[..(good.Length / 2)], "a chunk runs past the end of the file"),
             ("a flipped bit", Flip(good, good.Length - 30), "the checksum of chunk IDAT is wrong"),
             ("too large", WithHeader(good, 5000, 5000), "the image is 5000 x 5000, more than 16777216 pixels"),
@@ -44,18 +47,57 @@ public sealed class PngDecoderTests
         };
         foreach (var (why, data, reason) in cases)
         {
-            Assert.False(PngDecoder.TryDecode(data, why, out var texture, out string error), why);
+            Assert.False(ImageDecoder.TryDecode(data, why, out var texture, out string error), why);
             Assert.Null(texture);
             Assert.Equal(reason, error);
+        }
+    }
+
+    [Theory]
+    [InlineData(nameof(PngFixtures.BaselineJpeg))]
+    [InlineData(nameof(PngFixtures.ProgressiveJpeg))]
+    public void Jpeg_files_read_to_their_size_and_colours(string which)
+    {
+        var data = Jpeg(which == nameof(PngFixtures.BaselineJpeg) ? PngFixtures.BaselineJpeg : PngFixtures.ProgressiveJpeg);
+
+        Assert.True(ImageDecoder.TryDecode(data, which, out var texture, out string error), error);
+
+        Assert.Equal((PngFixtures.JpegWidth, PngFixtures.JpegHeight), (texture.Width, texture.Height));
+        var top = texture.Pixels.AsSpan(0, 4).ToArray();
+        var bottom = texture.Pixels.AsSpan(((PngFixtures.JpegHeight - 1) * PngFixtures.JpegWidth) * 4, 4).ToArray();
+        Assert.True(top[0] > 200 && top[2] < 60 && top[3] == 255, $"top left is {string.Join(", ", top)}");
+        Assert.True(bottom[2] > 200 && bottom[0] < 60 && bottom[3] == 255, $"bottom left is {string.Join(", ", bottom)}");
+    }
+
+    [Fact]
+    public void Every_cut_and_every_flipped_byte_is_read_or_refused_without_an_exception()
+    {
+        foreach (var file in new[] { Jpeg(PngFixtures.BaselineJpeg), Jpeg(PngFixtures.ProgressiveJpeg), Png("Palette") })
+        {
+            for (int length = 0; length < file.Length; length++)
+            {
+                Assert.False(ImageDecoder.TryDecode(file.AsSpan(0, length), "cut", out _, out string error));
+                Assert.NotEqual("", error);
+            }
+            for (int at = 0; at < file.Length; at++)
+            {
+                var damaged = (byte[])file.Clone();
+                damaged[at] ^= 0x5A;
+                bool read = ImageDecoder.TryDecode(damaged, "flipped", out var texture, out string error);
+                Assert.Equal(read, texture is not null);
+                Assert.Equal(read, error == "");
+            }
         }
     }
 
     [Fact]
     public void Unknown_ancillary_chunks_are_skipped()
     {
-        Assert.True(PngDecoder.TryDecode(WithChunkAfterHeader(Png("Rgb"), "zzZz"), "ok", out var texture, out _));
+        Assert.True(ImageDecoder.TryDecode(WithChunkAfterHeader(Png("Rgb"), "zzZz"), "ok", out var texture, out _));
         Assert.Equal(PngFixtures.Width, texture.Width);
     }
+
+    static byte[] Jpeg(string base64) => Convert.FromBase64String(base64);
 
     static byte[] Flip(byte[] data, int at)
     {
