@@ -15,8 +15,6 @@ public readonly record struct PlayerContact(
 // level's interactables.
 public sealed partial class PlayerController : IMoverHit, ITriggerEnter, ITriggerStay, ITriggerExit
 {
-    readonly List<InteractableController> interactables = [];
-
     void IMoverHit.OnMoverHit(in MoverHit hit) => OnContact(new PlayerContact(
         hit.Collider, hit.Collider.SceneObject, hit.Point, hit.MoveDirection, hit.Mover.Velocity, hit.Mover.IsGrounded));
 

@@ -99,38 +99,4 @@ public sealed partial class PlayerController
             velocity += (Space.Rotate(turn, velocity) - velocity) * DirectionCorrectionShare;
         }
     }
-
-    void GameEvents_OnStartGame()
-    {
-        headBobbing?.SetTrigger(RunClipName);
-        animationController?.animator?.SetTrigger(RunClipName);
-        disableRotation = false;
-        if (SaveDataManager.SaveData.sounds)
-        {
-            SoundsManager.Instance?.PlayRunnningSound();
-        }
-    }
-
-    void GameEvents_OnResults(bool win)
-    {
-        if (animationController?.animator is { } animator)
-        {
-            animator.Speed = ResultAnimatorSpeed;
-        }
-        if (headBobbing is not null)
-        {
-            headBobbing.Speed = ResultAnimatorSpeed;
-        }
-    }
-
-    /// <summary>The running loop follows the feet; the wind follows the vertical speed.</summary>
-    internal void ApplySoundEffects()
-    {
-        if (!IsRunning || SoundsManager.Instance is not { } sounds)
-        {
-            return;
-        }
-        sounds.SetRunningSoundActive(isGrounded || isWallRunning);
-        sounds.SetWindSoundVolume(velocity.Y / WindSpeedDivisor);
-    }
 }

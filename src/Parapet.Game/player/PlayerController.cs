@@ -7,8 +7,8 @@ using Parapet.Engine.Rendering;
 /// <summary>
 /// The runner. Runs forward along its view by itself, turns the view with the drag input, falls
 /// under gravity and reacts to what its character mover touches. This file holds its data, its
-/// tuning and its set-up; movement, view, contacts and death/revive live in the partial files
-/// next to it.
+/// tuning and its set-up; movement, view, contacts, death and revive, the start and result
+/// handlers and the sound hook live in the partial files next to it.
 /// </summary>
 public sealed partial class PlayerController : Component, ICreated, IEnabled, IFrameUpdate, IPhysicsStep, IDestroyed
 {
@@ -90,35 +90,45 @@ public sealed partial class PlayerController : Component, ICreated, IEnabled, IF
     /// <summary>Local position of the camera under its parent, applied once at set-up.</summary>
     public Vector3 camOrbitDistance = new(0f, 0f, -5f);
 
-    // --- Run-time state ---
+    // --- Run-time state other classes change (interactables, the shop, tests) ---
 
     public float extraSpeed;
-    public float lastLandTime;
-    public float lastExtraSpeedPushTime;
 
     /// <summary>The runner's velocity in units per second; interactables change it by reference.</summary>
     public Vector3 velocity;
 
-    public Vector3 lastPosition;
     public Vector3 cameraForward;
-    public Vector3 forwardView;
-    public Vector3 inputVector;
-    public Vector3 lastSafeBuildingPosition;
-    public readonly Vector3 camOrbitPivotOffset = new(0f, 1f, 0f);
     public bool isDead;
-    public bool isWallRunning;
     public bool isGrounded;
-    public bool disableRotation = true;
-
-    /// <summary>The moves entered in this run and what lost it.</summary>
-    public readonly RunTally tally = new();
     public CharacterMover? controller;
 
-    /// <summary>The orbit pivot that carries the camera rig.</summary>
-    public SceneObject? cameraTPS;
+    // --- Run-time state only the runner writes ---
 
+    readonly Vector3 camOrbitPivotOffset = new(0f, 1f, 0f);
+    readonly List<InteractableController> interactables = [];
     readonly Action onStartGame;
     readonly Action<bool> onResults;
+    Vector3 lastPosition;
+    bool isWallRunning;
+    bool setUpStarted;
+
+    public float lastLandTime { get; private set; }
+
+    public float lastExtraSpeedPushTime { get; private set; }
+
+    public Vector3 forwardView { get; private set; }
+
+    public Vector3 inputVector { get; private set; }
+
+    public Vector3 lastSafeBuildingPosition { get; private set; }
+
+    public bool disableRotation { get; private set; } = true;
+
+    /// <summary>The moves entered in this run and what lost it.</summary>
+    public RunTally tally { get; } = new();
+
+    /// <summary>The orbit pivot that carries the camera rig.</summary>
+    public SceneObject? cameraTPS { get; private set; }
 
     public PlayerController()
     {
@@ -165,8 +175,6 @@ public sealed partial class PlayerController : Component, ICreated, IEnabled, IF
             Instance = null;
         }
     }
-
-    bool setUpStarted;
 
     public void OnEnabled()
     {
