@@ -9,7 +9,8 @@ namespace Parapet.Bench.Physics;
 /// walls, props at any rotation) laid along +Z at a constant density, so a longer level has more
 /// boxes far away: one ground ray, one sphere check at the feet, one mover move and one trigger
 /// pass (the mover inside a coin volume, with coins along the level). The sync is the per-step
-/// check of every collider's transform version. The goal is no allocation.
+/// update of the colliders whose transforms moved (here none but the mover's). The goal is no
+/// allocation.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]

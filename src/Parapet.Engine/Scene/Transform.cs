@@ -17,6 +17,7 @@ public sealed class Transform
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     bool dirty = true;
+    TransformWatch? watches;
     static int versionSeed;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
@@ -276,6 +277,32 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
+    /// <summary>From now on <paramref name="watch"/> is told whenever this transform's world matrix may change.</summary>
+    internal void AddWatch(TransformWatch watch)
+    {
+        watch.Next = watches;
+        watches = watch;
+    }
+
+    internal void RemoveWatch(TransformWatch watch)
+    {
+        if (ReferenceEquals(watches, watch))
+        {
+            watches = watch.Next;
+            watch.Next = null;
+            return;
+        }
+        for (var w = watches; w is not null; w = w.Next)
+        {
+            if (ReferenceEquals(w.Next, watch))
+            {
+                w.Next = watch.Next;
+                watch.Next = null;
+                return;
+            }
+        }
+    }
+
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
 
     internal void ClearParentForDestroy() => Parent = null;
@@ -283,6 +310,10 @@ public sealed class Transform
     void MarkDirty()
     {
         Version = Interlocked.Increment(ref versionSeed);
+        for (var w = watches; w is not null; w = w.Next)
+        {
+            w.Watcher.TransformMoved(w.Token);
+        }
         if (dirty)
         {
             // A dirty transform's descendants are dirty too: none of them can have been read

@@ -131,6 +131,22 @@ public sealed class QueryTests : PhysicsFixture
         door.Enabled = true;
         door.SceneObject.Destroy();
         Assert.False(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ));
+        World.Step(Step);
+
+        // A collider under a parent moves with it, also after it left physics and came back.
+        var holder = new SceneObject("holder");
+        BoxCollider plank = Box(new Vector3(0, 0, 5), Vector3.One, name: "plank");
+        plank.Transform.SetParent(holder.Transform);
+        World.Step(Step);
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ));
+        holder.Transform.Position = new Vector3(10, 0, 0);
+        World.Step(Step);
+        Assert.False(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ));
+        plank.Enabled = false;
+        plank.Enabled = true;
+        holder.Transform.Position = Vector3.Zero;
+        World.Step(Step);
+        Assert.True(PhysicsWorld.Raycast(Vector3.Zero, Vector3.UnitZ));
     }
 
     [Fact]

@@ -10,12 +10,13 @@ namespace Parapet.Engine;
 /// </summary>
 /// <remarks>
 /// Colliders are kept in two bounding-volume trees, one for solids and one for trigger volumes.
-/// Their world shapes are brought up to date from their transforms (whose version tells whether
-/// they moved) once per physics step and once per frame, before the first query that needs them;
+/// Each collider watches its transform, which tells physics when it moves; the world shapes of
+/// the colliders that moved are brought up to date once per physics step and once per frame,
+/// before the first query that needs them, so a still level costs nothing however large it is;
 /// movers and bodies update their own at once. <see cref="SyncTransforms"/> forces an update for a
 /// query that must see an object moved earlier in the same step.
 /// </remarks>
-public sealed partial class PhysicsWorld : IFixedStepSystem
+public sealed partial class PhysicsWorld : IFixedStepSystem, ITransformWatcher
 {
     // Moving colliders get room to move before their tree entry must change.
     const float MovingMargin = 0.2f;
@@ -26,12 +27,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     readonly AabbTree triggers = new();
     readonly List<int> movingSlots = [];
     readonly List<int> dirtySlots = [];
+    readonly List<int> movedSlots = [];
     Entry[] entries = new Entry[64];
 
-    // Each slot's transform and the version its shape was built from, packed apart from the
-    // entries so the per-step check of every collider touches as little memory as it can.
+    // Each slot's transform, its hold on it, the version its shape was built from and whether
+    // it waits in movedSlots.
     Transform?[] watched = new Transform?[64];
+    TransformWatch?[] watches = new TransformWatch?[64];
     int[] watchedVersions = new int[64];
+    bool[] moved = new bool[64];
     int highWater;
     int[] freeSlots = new int[16];
     int freeCount;
@@ -97,20 +101,31 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     public void SyncTransforms()
     {
         SyncDirty();
-        ReadOnlySpan<Transform?> transforms = watched.AsSpan(0, highWater);
-        ReadOnlySpan<int> versions = watchedVersions.AsSpan(0, highWater);
-        for (int slot = 0; slot < transforms.Length; slot++)
+        for (int i = 0; i < movedSlots.Count; i++)
         {
-            if (transforms[slot] is { } t && t.Version != versions[slot])
+            int slot = movedSlots[i];
+            moved[slot] = false;
+            if (watched[slot] is { } t && t.Version != watchedVersions[slot])
             {
                 Refresh(slot);
             }
         }
 
+        movedSlots.Clear();
+
         Clock clock = world.Clock;
         syncedFrame = clock.FrameCount;
         syncedFixedTime = clock.FixedTime;
         syncedInFixedStep = clock.InFixedStep;
+    }
+
+    void ITransformWatcher.TransformMoved(int slot)
+    {
+        if (!moved[slot])
+        {
+            moved[slot] = true;
+            movedSlots.Add(slot);
+        }
     }
 
     void IFixedStepSystem.FixedStep(float deltaSeconds)
@@ -175,7 +190,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             Array.Resize(ref entries, entries.Length * 2);
             Array.Resize(ref watched, entries.Length);
+            Array.Resize(ref watches, entries.Length);
             Array.Resize(ref watchedVersions, entries.Length);
+            Array.Resize(ref moved, entries.Length);
         }
 
         Body? body = collider is CharacterMover ? null : collider.SceneObject.GetComponent<Body>();
@@ -188,6 +205,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             Body = body is { IsInWorld: true } ? body : null,
         };
         watched[slot] = collider.Transform;
+        var watch = new TransformWatch(this, slot);
+        collider.Transform.AddWatch(watch);
+        watches[slot] = watch;
         collider.Slot = slot;
         collider.Physics = this;
         Refresh(slot);
@@ -218,7 +238,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
 
         e = default;
+        watched[slot]!.RemoveWatch(watches[slot]!);
         watched[slot] = null;
+        watches[slot] = null;
         collider.Slot = -1;
         if (freeCount == freeSlots.Length)
         {
