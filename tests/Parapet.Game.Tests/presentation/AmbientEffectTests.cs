@@ -140,10 +140,10 @@ public sealed class AmbientEffectTests : IDisposable
     public void A_spin_out_of_the_cameras_reach_waits_and_comes_back_in_phase()
     {
         var camera = new SceneObject("Camera").AddComponent<Parapet.Engine.Rendering.Camera>();
-        camera.FarClip = 100f;
+        camera.FarClip = 1000f;
         Parapet.Engine.Rendering.RenderSettings.For(world).FogEnabled = false;
         var near = new SceneObject("Near");
-        near.Transform.Position = new Vector3(0f, 0f, 50f);
+        near.Transform.Position = new Vector3(0f, 0f, 40f);
         near.AddComponent<Rotate>();
         var far = new SceneObject("Far");
         far.Transform.Position = new Vector3(0f, 0f, 400f);
@@ -153,7 +153,7 @@ public sealed class AmbientEffectTests : IDisposable
         Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f), near.Transform.Rotation)) > 0.9999f);
         Assert.Equal(Quaternion.Identity, far.Transform.Rotation);
 
-        camera.Transform.Position = new Vector3(0f, 0f, 350f);
+        camera.Transform.Position = new Vector3(0f, 0f, 400f - Rotate.SeenDistance + 1f);
         world.RunFrames(1, Frame);
         var turned55Frames = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 55f / 60f * Rotate.DegreesPerSecond * Space.DegToRad);
         Assert.True(MathF.Abs(Quaternion.Dot(turned55Frames, far.Transform.Rotation)) > 0.99999f, "the far spin shows the phase of one that never stopped");

@@ -5,16 +5,16 @@ using Parapet.Engine.Rendering;
 /// <summary>
 /// A steady spin about the vertical axis (coins, fans, beacons). The angle follows game time, so
 /// a spin that was out of sight shows the same phase as one that never stopped; beyond what the
-/// main camera can show (its far plane, or the end of the fog) it is not turned at all, so a
-/// long level costs no more per frame than a short one.
+/// main camera can make out (a coin there is a few pixels wide, or past the far plane or the end
+/// of the fog) it is not turned at all, so a long level costs no more per frame than a short one.
 /// </summary>
 public sealed class Rotate : Component, IFirstRun, IFrameUpdate
 {
     /// <summary>Degrees per second of scaled time.</summary>
     public const float DegreesPerSecond = 100f;
 
-    // Slack on the view distance for the size of what spins.
-    const float ReachMargin = 5f;
+    /// <summary>Past this distance from the camera a spinning coin is a few pixels across: its turn can't be seen.</summary>
+    public const float SeenDistance = 120f;
 
     Quaternion tilt = Quaternion.Identity;
     float startAngle;
@@ -74,9 +74,9 @@ public sealed class Rotate : Component, IFirstRun, IFrameUpdate
                 return;
             }
             var settings = RenderSettings.For(current);
-            float reach = settings.FogEnabled ? MathF.Min(camera.FarClip, settings.FogEnd) : camera.FarClip;
+            float reach = MathF.Min(SeenDistance, settings.FogEnabled ? MathF.Min(camera.FarClip, settings.FogEnd) : camera.FarClip);
             eye = camera.Transform.Position;
-            reachSquared = (reach + ReachMargin) * (reach + ReachMargin);
+            reachSquared = reach * reach;
         }
     }
 }
