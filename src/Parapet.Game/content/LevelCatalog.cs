@@ -12,6 +12,9 @@ public static class LevelCatalog
 
     static readonly string[] Files = ["level01.json", "level02.json", "level03.json"];
 
+    // Levels read ahead on a worker thread, each taken by the next load of its number.
+    static readonly Dictionary<int, Task<LevelData?>> ReadAhead = [];
+
     public static int Count => Files.Length;
 
     /// <summary>The build indices of the level scenes in play order: the list the level counter maps onto.</summary>
@@ -53,7 +56,29 @@ public static class LevelCatalog
     }
 
     /// <summary>Reads a shipped level; null (after the reader's log line) when it can't be read.</summary>
-    public static LevelData? Load(int levelNumber) => ReadText(levelNumber) is { } text ? LevelReader.Parse(text, FileOf(levelNumber)) : null;
+    public static LevelData? Load(int levelNumber)
+    {
+        Task<LevelData?>? ahead;
+        lock (ReadAhead)
+        {
+            ReadAhead.Remove(Wrap(levelNumber), out ahead);
+        }
+        return ahead is not null ? ahead.GetAwaiter().GetResult() : Read(levelNumber);
+    }
+
+    /// <summary>
+    /// Starts reading level <paramref name="levelNumber"/> on a worker thread, so the scene that
+    /// builds it soon after finds it read; the next <see cref="Load"/> of that level takes it.
+    /// </summary>
+    public static void ReadInBackground(int levelNumber)
+    {
+        lock (ReadAhead)
+        {
+            ReadAhead.TryAdd(Wrap(levelNumber), Task.Run(() => Read(levelNumber)));
+        }
+    }
+
+    static LevelData? Read(int levelNumber) => ReadText(levelNumber) is { } text ? LevelReader.Parse(text, FileOf(levelNumber)) : null;
 
     static int Wrap(int levelNumber)
     {

@@ -16,6 +16,8 @@ public static class LevelLaunch
         {
             LevelScene.RegisterScenes(world);
         }
+        // Both take a good share of a short run's start; worker threads do them while the start-up scene runs.
+        GameSounds.Prepare();
         if (levelNumber is not int n)
         {
             return;
@@ -25,6 +27,7 @@ public static class LevelLaunch
             Log.Error($"There is no level {n}; the levels run from 1 to {LevelCatalog.Count}. The saved progress picks the level.");
             return;
         }
+        LevelCatalog.ReadInBackground(n);
         RequestAfterStartup(world, LevelCatalog.BuildIndexOf(n), n);
     }
 

@@ -9,7 +9,8 @@ public static class GameSounds
 {
     const float GlassSlideVolume = 0.6f;
 
-    static readonly Lazy<Clips> Shared = new(Synthesise);
+    // Synthesis is pure maths on clips of its own, so it runs on a worker thread while start-up goes on.
+    static readonly Lazy<Task<Clips>> Shared = new(() => Task.Run(Synthesise));
 
     sealed record Clips(
         AudioClip[] Coins,
@@ -23,10 +24,13 @@ public static class GameSounds
         AudioClip Click,
         AudioClip Win);
 
+    /// <summary>Starts synthesising the sounds in the background (once per process), so the first level finds them ready.</summary>
+    public static void Prepare() => _ = Shared.Value;
+
     /// <summary>Builds the sound manager of a level scene on its own object.</summary>
     public static SoundsManager Build(Transform? parent = null)
     {
-        var clips = Shared.Value;
+        var clips = Shared.Value.GetAwaiter().GetResult();
         // Built as one piece, so the sources that play from the start see their authored fields.
         using var construction = (parent?.SceneObject.World ?? World.Current).Construct();
         var host = new SceneObject("SoundsManager", parent);
