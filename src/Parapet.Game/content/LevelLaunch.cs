@@ -52,6 +52,7 @@ public static class LevelLaunch
     public static void PrepareFile(World world, string path)
     {
         LevelFile.Register(world, path);
+        GameSounds.Prepare();
         RequestAfterStartup(world, LevelFile.BuildIndex);
     }
 
