@@ -37,6 +37,10 @@ public abstract class Component
                 return;
             }
             enabled = value;
+            if (sceneObject is not null && sceneObject.Transform.AffectsLayout)
+            {
+                UI.LayoutRevision.Touch();
+            }
             if (sceneObject is not null && !Removed)
             {
                 World.OnComponentEnabledChanged(this);

@@ -96,6 +96,10 @@ public sealed class SceneObject
         }
         component.Bind(this);
         components.Add(component);
+        if (Transform.AffectsLayout)
+        {
+            UI.LayoutRevision.Touch();
+        }
         World.OnComponentAdded(component);
     }
 
@@ -227,6 +231,10 @@ public sealed class SceneObject
 
     internal void MarkDead()
     {
+        if (IsAlive && Transform.AffectsLayout)
+        {
+            UI.LayoutRevision.Touch();
+        }
         IsAlive = false;
         for (int i = 0; i < Transform.ChildCount; i++)
         {
@@ -284,6 +292,10 @@ public sealed class SceneObject
             return;
         }
         ActiveInHierarchy = now;
+        if (Transform.AffectsLayout)
+        {
+            UI.LayoutRevision.Touch();
+        }
         if (now)
         {
             // Parents come alive before their children, as they were built.

@@ -26,6 +26,12 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
+    /// <summary>Set once the UI layout has visited this transform's object: its changes count for the layout.</summary>
+    internal bool InLayout { get; set; }
+
+    /// <summary>Whether a change to this object's activity, components or children can change the UI layout.</summary>
+    internal bool AffectsLayout => InLayout || (Parent?.InLayout ?? false);
+
     /// <summary>Changes whenever this transform's world matrix may have changed.</summary>
     public int Version { get; private set; }
 
@@ -240,6 +246,10 @@ public sealed class Transform
             Log.Error($"Refused to parent \"{SceneObject.Name}\" under its own descendant \"{parent.SceneObject.Name}\".");
             return;
         }
+        if (AffectsLayout || (parent?.InLayout ?? false))
+        {
+            UI.LayoutRevision.Touch();
+        }
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
@@ -310,6 +320,10 @@ public sealed class Transform
     void MarkDirty()
     {
         Version = Interlocked.Increment(ref versionSeed);
+        if (InLayout)
+        {
+            UI.LayoutRevision.Touch();
+        }
         for (var w = watches; w is not null; w = w.Next)
         {
             w.Watcher.TransformMoved(w.Token);

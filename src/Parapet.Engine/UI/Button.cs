@@ -12,16 +12,16 @@ public sealed class Button : Component, IPointerClick
     Action[] snapshot = [];
     bool snapshotStale;
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => LayoutRevision.Set(ref field, value); } = true;
 
     /// <summary>The graphic tinted by the button's state; null means the graphic on the button's own object.</summary>
-    public Graphic? Target { get; set; }
+    public Graphic? Target { get; set => LayoutRevision.Set(ref field, value); }
 
-    public Color NormalTint { get; set; } = Color.White;
+    public Color NormalTint { get; set => LayoutRevision.Set(ref field, value); } = Color.White;
 
-    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color PressedTint { get; set => LayoutRevision.Set(ref field, value); } = new(0.78f, 0.78f, 0.78f);
 
-    public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Color DisabledTint { get; set => LayoutRevision.Set(ref field, value); } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>A pointer went down on the button and is still held over it.</summary>
     public bool IsPressed { get; internal set; }

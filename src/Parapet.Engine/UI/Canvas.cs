@@ -23,15 +23,15 @@ public sealed class Canvas : Component, IEnabled, IDisabled
                 Log.Error($"Refused reference resolution {value} for canvas \"{Name}\".");
                 return;
             }
-            field = value;
+            LayoutRevision.Set(ref field, value);
         }
     } = new(DefaultReferenceWidth, DefaultReferenceHeight);
 
     /// <summary>The widest the canvas gets, as width over height; 0 or less lets it fill any window. Defaults to the reference's aspect.</summary>
-    public float MaxAspect { get; set; } = DefaultReferenceWidth / DefaultReferenceHeight;
+    public float MaxAspect { get; set => LayoutRevision.Set(ref field, value); } = DefaultReferenceWidth / DefaultReferenceHeight;
 
     /// <summary>Canvases draw in ascending order (ties in the order they were enabled); higher ones take clicks first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder { get; set => LayoutRevision.Set(ref field, value); }
 
     /// <summary>Pixels per canvas unit at the last layout.</summary>
     public float Scale { get; internal set; } = 1f;

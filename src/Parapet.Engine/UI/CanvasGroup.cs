@@ -10,15 +10,15 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get;
-        set => field = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : field;
+        set => LayoutRevision.Set(ref field, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : field);
     } = 1f;
 
     /// <summary>Whether buttons inside the group take clicks.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => LayoutRevision.Set(ref field, value); } = true;
 
     /// <summary>Whether the group's elements catch pointer input (and so hide what lies below from it).</summary>
-    public bool BlocksInput { get; set; } = true;
+    public bool BlocksInput { get; set => LayoutRevision.Set(ref field, value); } = true;
 
     /// <summary>When set, groups above this one no longer affect it.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get; set => LayoutRevision.Set(ref field, value); }
 }

@@ -26,20 +26,20 @@ public enum FillOrigin
 /// <summary>A coloured rectangle, optionally showing a sprite, optionally only partly filled.</summary>
 public sealed class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite { get; set => LayoutRevision.Set(ref field, value); }
 
-    public FillMethod FillMethod { get; set; }
+    public FillMethod FillMethod { get; set => LayoutRevision.Set(ref field, value); }
 
     /// <summary>How much of the image shows when filled, kept in [0, 1].</summary>
     public float FillAmount
     {
         get;
-        set => field = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : field;
+        set => LayoutRevision.Set(ref field, float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : field);
     } = 1f;
 
     /// <summary>The edge a linear fill grows from, or the direction a radial fill starts at.</summary>
-    public FillOrigin FillOrigin { get; set; }
+    public FillOrigin FillOrigin { get; set => LayoutRevision.Set(ref field, value); }
 
     /// <summary>Direction of a radial fill.</summary>
-    public bool Clockwise { get; set; } = true;
+    public bool Clockwise { get; set => LayoutRevision.Set(ref field, value); } = true;
 }

@@ -16,25 +16,25 @@ public sealed class Text : Graphic
     public string Content
     {
         get;
-        set => field = value ?? "";
+        set => LayoutRevision.Set(ref field, value ?? "");
     } = "";
 
     /// <summary>Size of a line in canvas units, at least 1.</summary>
     public float FontSize
     {
         get;
-        set => field = float.IsFinite(value) ? Math.Max(1f, value) : field;
+        set => LayoutRevision.Set(ref field, float.IsFinite(value) ? Math.Max(1f, value) : field);
     } = 36f;
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    public TextAlignment Alignment { get; set => LayoutRevision.Set(ref field, value); } = TextAlignment.Center;
 
-    public bool RichText { get; set; } = true;
+    public bool RichText { get; set => LayoutRevision.Set(ref field, value); } = true;
 
-    public bool Wrap { get; set; } = true;
+    public bool Wrap { get; set => LayoutRevision.Set(ref field, value); } = true;
 
-    public bool Bold { get; set; }
+    public bool Bold { get; set => LayoutRevision.Set(ref field, value); }
 
-    public bool Italic { get; set; }
+    public bool Italic { get; set => LayoutRevision.Set(ref field, value); }
 
     /// <summary>The styled runs of <see cref="Content"/>; parsed again only when it changes.</summary>
     public ReadOnlySpan<TextRun> Runs => cache.Get(Content, RichText);

@@ -17,32 +17,32 @@ public sealed class UIRect : Component
     public Vector2 AnchorMin
     {
         get;
-        set => field = Checked(value, field, nameof(AnchorMin));
+        set => LayoutRevision.Set(ref field, Checked(value, field, nameof(AnchorMin)));
     } = Half;
 
     public Vector2 AnchorMax
     {
         get;
-        set => field = Checked(value, field, nameof(AnchorMax));
+        set => LayoutRevision.Set(ref field, Checked(value, field, nameof(AnchorMax)));
     } = Half;
 
     /// <summary>The point the element is placed and scaled by, as a fraction of its own size.</summary>
     public Vector2 Pivot
     {
         get;
-        set => field = Checked(value, field, nameof(Pivot));
+        set => LayoutRevision.Set(ref field, Checked(value, field, nameof(Pivot)));
     } = Half;
 
     public Vector2 AnchoredPosition
     {
         get;
-        set => field = Checked(value, field, nameof(AnchoredPosition));
+        set => LayoutRevision.Set(ref field, Checked(value, field, nameof(AnchoredPosition)));
     }
 
     public Vector2 SizeDelta
     {
         get;
-        set => field = Checked(value, field, nameof(SizeDelta));
+        set => LayoutRevision.Set(ref field, Checked(value, field, nameof(SizeDelta)));
     } = new(100f, 100f);
 
     /// <summary>The element's rectangle in canvas units at the last layout (before transform scale).</summary>

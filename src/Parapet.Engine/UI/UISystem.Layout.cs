@@ -90,6 +90,8 @@ public sealed partial class UISystem
 
     void Visit(SceneObject o, int parent, ScreenRect parentRect, Mapping mapping, GroupState groups, int canvasOrder, bool isRoot)
     {
+        // From now on what happens to this object counts as a change of the layout.
+        o.Transform.InLayout = true;
         if (!o.IsAlive || !o.ActiveInHierarchy)
         {
             return;

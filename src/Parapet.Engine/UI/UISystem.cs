@@ -20,6 +20,9 @@ public sealed partial class UISystem : IInputSystem
     readonly List<WorldText> worldTexts = [];
     readonly PointerTrack[] pointers = new PointerTrack[InputFrame.MaxContacts + 1];
     bool stale = true;
+    int laidRevision;
+    int laidWidth;
+    int laidHeight;
 
     UISystem(World world)
     {
@@ -50,14 +53,28 @@ public sealed partial class UISystem : IInputSystem
     public ReadOnlySpan<UIDrawItem> DrawItems => drawItems.AsSpan(0, drawCount);
 
     /// <summary>
-    /// Lays out every canvas for the current screen size and rebuilds the draw list and the hit
-    /// test data. Allocates nothing once the lists have grown to the UI's size.
+    /// Brings the layout of every canvas, the draw list and the hit test data up to date with the
+    /// UI and the screen size: laid out again only when something the layout reads has changed
+    /// since the last time. Allocates nothing once the lists have grown to the UI's size.
     /// </summary>
     public void Refresh()
     {
-        Layout(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
+        int width = Math.Max(1, Screen.Width);
+        int height = Math.Max(1, Screen.Height);
+        int revision = LayoutRevision.Value;
+        if (!stale && revision == laidRevision && width == laidWidth && height == laidHeight)
+        {
+            return;
+        }
+        Layout(width, height);
         stale = false;
+        laidRevision = revision;
+        laidWidth = width;
+        laidHeight = height;
     }
+
+    /// <summary>How many times the layout has run (for tests of when it runs).</summary>
+    internal int LayoutCount => pass;
 
     /// <summary>The top-most element under <paramref name="screenPoint"/> that catches the pointer, or null.</summary>
     public SceneObject? HitTest(Vector2 screenPoint)
@@ -130,7 +147,10 @@ public sealed partial class UISystem : IInputSystem
         {
             if (elements[i].Button is { } button)
             {
-                button.IsPressed = IsPressedByAPointer(elements[i].Object);
+                bool pressed = IsPressedByAPointer(elements[i].Object);
+                // The press tint is drawn from the layout.
+                stale |= pressed != button.IsPressed;
+                button.IsPressed = pressed;
             }
         }
     }

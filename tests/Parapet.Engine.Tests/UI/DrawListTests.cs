@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parapet.Engine.Rendering;
 using Parapet.Engine.UI;
 
 namespace Parapet.Engine.Tests.UI;
@@ -29,6 +30,58 @@ public sealed class DrawListTests : UiFixture
         Assert.Equal(UIDrawKind.Text, items[2].Kind);
         Assert.Equal(0.25f, items[2].Color.A, 4);
     }
+
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("image colour")]
+    [InlineData("text")]
+    [InlineData("group alpha")]
+    [InlineData("anchored position")]
+    [InlineData("scale of a parent")]
+    [InlineData("object switched off")]
+    [InlineData("child added")]
+    [InlineData("image switched off")]
+    [InlineData("object destroyed")]
+    [InlineData("screen size")]
+    public void The_layout_runs_again_only_when_something_it_reads_has_changed(string change)
+    {
+        var panel = Panel("Panel", Canvas.Transform);
+        var icon = Element("Icon", panel.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        var image = icon.AddComponent<Image>();
+        var label = Element("Label", panel.Transform, new Vector2(0.5f), new Vector2(0f, 200f), new Vector2(300f, 80f));
+        var text = label.AddComponent<Text>();
+        text.Content = "1";
+        // A 3D object elsewhere in the world: its moves are none of the layout's business.
+        var prop = new SceneObject("Prop");
+        Ui.Refresh();
+        string before = Describe();
+        int layouts = Ui.LayoutCount;
+        prop.Transform.LocalScale = new Vector3(2f);
+        prop.SetActive(false);
+        Ui.Refresh();
+        Assert.Equal(layouts, Ui.LayoutCount);
+
+        switch (change)
+        {
+            case "image colour": image.Color = Color.Black; break;
+            case "text": text.Content = "2"; break;
+            case "group alpha": panel.Alpha = 0.5f; break;
+            case "anchored position": icon.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(10f, 0f); break;
+            case "scale of a parent": panel.Transform.LocalScale = new Vector3(0.5f); break;
+            case "object switched off": label.SetActive(false); break;
+            case "child added": Element("Badge", icon.Transform, Vector2.Zero, Vector2.Zero, new Vector2(10f, 10f)).AddComponent<Image>(); break;
+            case "image switched off": image.Enabled = false; break;
+            case "object destroyed": icon.Destroy(); break;
+            case "screen size": Screen.SetSize(World, 540, 960, hasWindow: false); break;
+        }
+        Ui.Refresh();
+        Ui.Refresh();
+
+        Assert.Equal(change == "nothing" ? layouts : layouts + 1, Ui.LayoutCount);
+        Assert.Equal(change == "nothing", Describe() == before);
+    }
+
+    string Describe() => string.Join("; ", Ui.DrawItems.ToArray().Select(i => $"{i.Graphic.Name} {i.Rect} {i.Color} {(i.Graphic as Text)?.Content}"));
 
     [Fact]
     public void A_group_that_ignores_its_parents_is_drawn_at_its_own_alpha()
