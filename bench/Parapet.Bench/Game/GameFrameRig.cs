@@ -10,7 +10,9 @@ public sealed class GameFrameRig : IDisposable
 {
     public const int LargestLevel = 3;
     public const float FrameSeconds = 1f / 60f;
-    const int FramesToGetGoing = 240;
+    // The start-up, the menus (consent, play) and the first steps of the run.
+    const int MaxFramesToStart = 1200;
+    const int FramesToGetGoing = 120;
 
     readonly World world;
 
@@ -37,6 +39,10 @@ public sealed class GameFrameRig : IDisposable
     {
         GameManager.gameState = GameState.Paused;
         LevelLaunch.Start(world, LargestLevel);
+        for (int i = 0; i < MaxFramesToStart && GameManager.gameState != GameState.Running; i++)
+        {
+            world.Step(FrameSeconds);
+        }
         for (int i = 0; i < FramesToGetGoing; i++)
         {
             world.Step(FrameSeconds);
