@@ -3,9 +3,10 @@ using Parapet.Engine;
 
 /// <summary>
 /// A solid wall; one with <c>run</c> is a wall the runner can run along, and must carry the jump
-/// that takes the runner off it. Around a running wall stands the volume in which the wall holds
-/// the runner, with the jump on a child of the volume: the jump has no volume of its own, only
-/// the wall fires it.
+/// that takes the runner off it. Around a running wall stands the volume in which the wall pulls
+/// the runner in against its face and carries it along; the runner's body slides out by
+/// <c>offsetFromWall</c> (a small value keeps the leaning body's feet on the face). The jump sits
+/// on a child of the volume: it has no volume of its own, only the wall fires it.
 /// </summary>
 public sealed class WallPiece() : PieceKind(PieceKinds.Wall)
 {
@@ -47,13 +48,13 @@ public sealed class WallPiece() : PieceKind(PieceKinds.Wall)
         {
             return "runs but has no jump to leave the wall by (run.jump)";
         }
+        if (run.OffsetFromWall is float offset && !(offset >= 0f && float.IsFinite(offset)))
+        {
+            return "needs an offsetFromWall of 0 or more";
+        }
         if (jump.Direction is { } d && d.Length() <= 0.00001f)
         {
             return "has a jump without a direction";
-        }
-        if (run.OffsetFromWall is float offset && !float.IsFinite(offset))
-        {
-            return "has an offsetFromWall that is not a finite number";
         }
         return jump.JumpForce is float force && !float.IsFinite(force) ? "has a jump force that is not a finite number" : null;
     }
