@@ -40,4 +40,28 @@ public sealed class StartRefusalTests : IDisposable
         var (named, log) = GameProcess.Run(["--headless", "--frames", "3", "--data-dir", root], noHome);
         Assert.True(named == 0, log);
     }
+
+    [Theory]
+    [InlineData("""{ "kind": "finish", "position": [0, 11, 22], "size": [1e30, 1e30, 1e30] }""", "has the size (1E+30, 1E+30, 1E+30), larger than 1000")]
+    [InlineData("""{ "kind": "finish", "position": [0, 11, 22] }, { "kind": "coins", "from": [0, 11, 2], "to": [0, 11, 20], "count": 1000000 }""", "has 1000003 pieces (each coin of a row counted), more than the 3000 a level may hold")]
+    public void A_level_file_past_the_limits_is_refused_at_once_naming_the_file_and_the_key(string pieces, string reason)
+    {
+        string file = Path.Combine(root, "huge.json");
+        File.WriteAllText(file, $$"""
+            {
+              "start": { "position": [0, 10, 0] },
+              "pieces": [
+                { "kind": "rooftop", "position": [0, 10, 10], "size": [8, 10, 30] },
+                { "kind": "deathZone", "position": [0, 2, 10], "size": [100, 4, 100] },
+                {{pieces}}
+              ]
+            }
+            """);
+
+        var (code, output) = GameProcess.Run(["--headless", "--level-file", file, "--autopilot", "--frames", "600", "--data-dir", Path.Combine(root, "data")], timeoutSeconds: 60);
+
+        Assert.True(code == 1, $"exit code {code}\n{output}");
+        Assert.Contains($"Level huge.json: ", output);
+        Assert.Contains(reason, output);
+    }
 }

@@ -17,11 +17,49 @@ public static class LevelValidator
         WarnUnknown(report, "sky", level.Sky?.Unknown);
 
         var pieces = level.Pieces ?? [];
+        if (!WithinLimits(report, level, pieces))
+        {
+            return report;
+        }
         var ids = CheckPieces(report, pieces, level.PieceLines);
         CheckReferences(report, pieces, ids, level.PieceLines);
         CheckStartAndFinish(report, level, pieces);
         CheckRoute(report, level);
         return report;
+    }
+
+    /// <summary>Refuses a level too big to build quickly: too many pieces, or a start or route past the limits.</summary>
+    static bool WithinLimits(LevelReport report, LevelData level, List<PieceData> pieces)
+    {
+        long total = 0;
+        foreach (var p in pieces)
+        {
+            total += p is null ? 0 : LevelLimits.Weight(p);
+        }
+        if (total > LevelLimits.MaxPieces)
+        {
+            report.Refuse($"has {total} pieces (each coin of a row counted), more than the {LevelLimits.MaxPieces} a level may hold");
+            return false;
+        }
+        if (LevelLimits.PointFault("start.position", level.Start?.Position) is { } start)
+        {
+            report.Refuse(start);
+            return false;
+        }
+        if (level.Route is { Count: > LevelLimits.MaxRoutePoints } route)
+        {
+            report.Refuse($"has {route.Count} route points, more than the {LevelLimits.MaxRoutePoints} a route may hold");
+            return false;
+        }
+        for (int i = 0; i < (level.Route?.Count ?? 0); i++)
+        {
+            if (LevelLimits.PointFault($"route[{i}]", level.Route![i]) is { } point)
+            {
+                report.Refuse(point);
+                return false;
+            }
+        }
+        return true;
     }
 
     static void CheckSettings(LevelReport report, LevelSettingsData? settings)
@@ -65,7 +103,7 @@ public static class LevelValidator
                     : $"{where} has the unknown kind \"{piece.Kind}\" (known: {string.Join(", ", PieceKinds.All)})");
                 continue;
             }
-            string? fault = kind.Fault(piece);
+            string? fault = LevelLimits.Fault(piece) ?? kind.Fault(piece);
             if (fault is not null)
             {
                 report.LeaveOut(piece, $"{where} {fault}");

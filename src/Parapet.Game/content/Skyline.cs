@@ -15,6 +15,9 @@ public static class Skyline
     /// <summary>Neighbours keep this far sideways from the course's roofs.</summary>
     public const float NeighbourClearance = 9f;
 
+    /// <summary>The neighbours' roofs follow the course's up to this height (twice the tallest shipped roof).</summary>
+    public const float TallestNeighbourRoofs = 60f;
+
     public static void Build(Transform parent, LevelPalette palette, SkyData? sky, LevelBounds bounds, RandomSource rng)
     {
         var zenith = sky?.Zenith ?? DefaultZenith;
@@ -58,7 +61,8 @@ public static class Skyline
     /// <summary>Lower buildings lining both sides of the course, so the gaps look down into a street, not a void.</summary>
     static void AddNeighbours(Transform parent, LevelPalette palette, LevelBounds bounds, RandomSource rng)
     {
-        float roofs = MathF.Max(bounds.Max.Y, 6f);
+        // Capped, so one tall piece can't raise a whole street of skyscrapers (and their thousands of windows).
+        float roofs = Math.Clamp(bounds.Max.Y, 6f, TallestNeighbourRoofs);
         for (int side = -1; side <= 1; side += 2)
         {
             float edge = side < 0 ? bounds.Min.X - NeighbourClearance : bounds.Max.X + NeighbourClearance;
