@@ -113,6 +113,57 @@ public sealed unsafe class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_second_camera_draws_only_its_layers_into_a_texture_the_ui_shows_upright()
+    {
+        string shot = Path.Combine(folder, "views.png");
+        var (exit, output) = VirtualDisplay.RunGame(
+            ["--test-scene", "views", "--frames", "10", "--screenshot", shot, "--data-dir", folder],
+            TimeSpan.FromSeconds(90));
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+
+        var image = Rl.LoadImage(shot);
+        try
+        {
+            var colors = Rl.LoadImageColors(image);
+            try
+            {
+                var pixels = new ReadOnlySpan<RlColor>(colors, image.Width * image.Height).ToArray();
+                int w = image.Width, h = image.Height;
+                int Count(int x0, int y0, int x1, int y1, Func<RlColor, bool> test)
+                {
+                    int n = 0;
+                    for (int y = y0; y < y1; y++)
+                    {
+                        for (int x = x0; x < x1; x++)
+                        {
+                            n += test(pixels[y * w + x]) ? 1 : 0;
+                        }
+                    }
+                    return n;
+                }
+                static bool Red(RlColor c) => c.R > 150 && c.G < 90 && c.B < 90;
+                static bool Blue(RlColor c) => c.B > 150 && c.R < 90 && c.G < 120;
+                static bool Green(RlColor c) => c.G > 120 && c.R < 120 && c.B < 140;
+
+                // The picture (top half): the red block up and to the left, the blue one left out.
+                Assert.True(Count(0, 0, w / 2, h / 4, Red) > 500, "the red block is not in the picture's upper left");
+                Assert.Equal(0, Count(w / 2, 0, w, h / 2, Red));
+                Assert.Equal(0, Count(0, 0, w, h, Blue));
+                // The main camera still fills the rest of the window.
+                Assert.True(Count(0, h * 3 / 4, w, h, Green) > w * h / 8, "the main view is missing below the picture");
+            }
+            finally
+            {
+                Rl.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
     public void A_screenshot_without_frames_is_refused_before_any_window_opens()
     {
         var (exit, output) = VirtualDisplay.RunGame(["--screenshot", Path.Combine(folder, "x.png")], TimeSpan.FromSeconds(30));

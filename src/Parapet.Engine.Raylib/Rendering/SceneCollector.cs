@@ -29,7 +29,7 @@ internal sealed class SceneCollector
     /// <summary>Opaque pieces that cast into the sun's depth map.</summary>
     public List<DrawItem> Casters => casters;
 
-    public void Collect(RenderRegistry registry, StaticBatches batches, GpuResources resources, Vector3 cameraPosition, bool shadows, Vector3 sunRays)
+    public void Collect(RenderRegistry registry, StaticBatches batches, GpuResources resources, Vector3 cameraPosition, bool shadows, Vector3 sunRays, int cullingMask = Layers.AllMask)
     {
         opaque.Clear();
         transparent.Clear();
@@ -38,6 +38,10 @@ internal sealed class SceneCollector
         for (int i = 0; i < batchList.Count; i++)
         {
             var batch = batchList[i];
+            if ((batch.LayerMask & cullingMask) == 0)
+            {
+                continue;
+            }
             var bounds = batch.Geometry.Bounds;
             if (batch.Casting != ShadowCasting.ShadowsOnly && bounds.Intersects(ViewPlanes))
             {
@@ -52,7 +56,8 @@ internal sealed class SceneCollector
         for (int i = 0; i < registry.Renderers.Count; i++)
         {
             var renderer = registry.Renderers[i];
-            if (renderer.Mesh is not { } mesh || renderer.Materials.Count == 0 || StaticBatches.IsBatched(renderer))
+            if (renderer.Mesh is not { } mesh || renderer.Materials.Count == 0 || StaticBatches.IsBatched(renderer)
+                || !Layers.Contains(cullingMask, renderer.SceneObject.Layer))
             {
                 continue;
             }

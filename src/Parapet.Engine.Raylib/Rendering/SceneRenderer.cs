@@ -67,28 +67,37 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public int BatchRebuilds => batches.RebuildCount;
 
-    /// <summary>Draws the scene into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    /// <summary>Draws the scene from the main camera into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Render(World world, int width, int height)
     {
-        var registry = RenderRegistry.For(world);
-        var settings = RenderSettings.For(world);
         resources.BeginFrame();
-        batches.Update(registry);
-        var stats = new RenderStats { StaticBatches = batches.Batches.Count };
-
-        var camera = Camera.FindMain(registry);
+        var camera = Camera.FindMain(RenderRegistry.For(world));
         if (camera is null)
         {
             Rl.ClearBackground(RaylibColor.ToBytes(Color.Black));
-            Stats = stats;
+            Stats = new RenderStats { StaticBatches = batches.Batches.Count };
             return;
         }
+        Render(world, camera, width, height, mainView: true);
+    }
+
+    /// <summary>
+    /// Draws what <paramref name="camera"/> sees (the layers of its culling mask) into the current
+    /// target. A view drawn into a texture goes without the sun's shadows and the sky: it is
+    /// cleared to its camera's background colour, which may be transparent.
+    /// </summary>
+    internal void Render(World world, Camera camera, int width, int height, bool mainView)
+    {
+        var registry = RenderRegistry.For(world);
+        var settings = RenderSettings.For(world);
+        batches.Update(registry);
+        var stats = new RenderStats { StaticBatches = batches.Batches.Count };
         var cameraPosition = camera.Transform.Position;
         var cameraRotation = camera.Transform.Rotation;
         camera.FrustumPlanes(scene.ViewPlanes);
 
         var sun = settings.FindSun(registry);
-        bool shadows = sun is not null && sun.CastsShadows && sun.Intensity > 0f && shadowMap.IsReady && depth.IsValid;
+        bool shadows = mainView && sun is not null && sun.CastsShadows && sun.Intensity > 0f && shadowMap.IsReady && depth.IsValid;
         if (shadows)
         {
             var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
@@ -97,7 +106,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Camera.ExtractPlanes(shadowMap.CullingViewProjection, scene.ShadowPlanes);
         }
 
-        scene.Collect(registry, batches, resources, cameraPosition, shadows, shadows ? Vector3.Normalize(sun!.Direction) : Vector3.Zero);
+        scene.Collect(registry, batches, resources, cameraPosition, shadows, shadows ? Vector3.Normalize(sun!.Direction) : Vector3.Zero, camera.CullingMask);
         stats.OpaqueItems = scene.Opaque.Count;
         stats.TransparentItems = scene.Transparent.Count;
         stats.ShadowCasters = scene.Casters.Count;
@@ -118,7 +127,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         stats.ShadowMilliseconds = StageTimer?.Lap() ?? 0f;
 
-        Rl.ClearBackground(RaylibColor.ToBytes(settings.Skybox is null ? camera.BackgroundColor : settings.FogColor));
+        Rl.ClearBackground(RaylibColor.ToBytes(settings.Skybox is null || !mainView ? camera.BackgroundColor : settings.FogColor));
         var view = GpuSpace.View(cameraPosition, cameraRotation);
         var projection = GpuSpace.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip, camera.VerticalLensShift);
         Begin3D(view, projection);
@@ -131,7 +140,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var opaqueDrawn = Draw(scene.Opaque, depthPass: false);
         stats.DrawCalls += opaqueDrawn.Calls;
         stats.Triangles += opaqueDrawn.Triangles;
-        if (settings.Skybox is { } skyMaterial)
+        if (mainView && settings.Skybox is { } skyMaterial)
         {
             // After the opaque pass, so the sky is shaded only where nothing covers it.
             stats.DrawCalls += DrawSky(skyMaterial, cameraPosition);

@@ -104,7 +104,7 @@ internal sealed class StaticBatches : IDisposable
                     group = new GroupBuilder(key);
                     groups[key] = group;
                 }
-                group.Add(mesh, subMesh, world);
+                group.Add(mesh, subMesh, world, renderer.SceneObject.Layer);
             }
         }
         foreach (var group in groups.Values)
@@ -136,8 +136,12 @@ internal sealed class StaticBatches : IDisposable
         readonly List<GpuGeometry> pieces = [];
         readonly Dictionary<int, int> remap = [];
 
-        public void Add(Mesh mesh, int subMesh, in Matrix4x4 world)
+        /// <summary>The layers of the renderers merged here, so a camera that leaves them out skips the batch.</summary>
+        int layerMask;
+
+        public void Add(Mesh mesh, int subMesh, in Matrix4x4 world, int layer)
         {
+            layerMask |= Layers.MaskOf(layer);
             var tris = mesh.GetTriangles(subMesh);
             if (tris.Length == 0)
             {
@@ -222,14 +226,14 @@ internal sealed class StaticBatches : IDisposable
             foreach (var piece in pieces)
             {
                 piece.Closed = key.Closed;
-                into.Add(new StaticBatch(key.Material, key.Casting, piece));
+                into.Add(new StaticBatch(key.Material, key.Casting, piece, layerMask));
             }
         }
     }
 }
 
 /// <summary>One merged piece: world-space geometry drawn with one material.</summary>
-internal sealed record StaticBatch(Material Material, ShadowCasting Casting, GpuGeometry Geometry);
+internal sealed record StaticBatch(Material Material, ShadowCasting Casting, GpuGeometry Geometry, int LayerMask);
 
 /// <summary>What the backend remembers about a renderer between frames.</summary>
 internal sealed class RendererState

@@ -13,6 +13,7 @@ public sealed class RaylibWindow : IDisposable
 {
     readonly WindowOptions options;
     readonly SceneRenderer scene;
+    readonly OffscreenCameras offscreen = new();
     readonly FontAtlas font;
     readonly UiRenderer ui;
     readonly RaylibInput input = new();
@@ -148,6 +149,7 @@ public sealed class RaylibWindow : IDisposable
         int width = Rl.GetRenderWidth(), height = Rl.GetRenderHeight();
         frameStats?.BeginPresent();
         Rl.BeginDrawing();
+        offscreen.Render(w, scene);
         scene.Render(w, width, height);
         ui.Draw(w, width, height);
         float uiMs = frameStats?.Timer.Lap() ?? 0f;
@@ -182,6 +184,7 @@ public sealed class RaylibWindow : IDisposable
             }
         }
         audio?.Dispose();
+        offscreen.Dispose();
         scene.Dispose();
         font.Dispose();
         Rl.CloseWindow();

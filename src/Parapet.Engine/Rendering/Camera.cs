@@ -4,7 +4,8 @@ namespace Parapet.Engine.Rendering;
 
 /// <summary>
 /// A perspective view from its object's transform, looking along the object's forward axis.
-/// The renderer draws the main camera (<see cref="Main"/>) into the window.
+/// The renderer draws the main camera (<see cref="Main"/>) into the window, and every enabled
+/// camera with a <see cref="TargetTexture"/> into its texture.
 /// </summary>
 public sealed class Camera : Component, IEnabled, IDisabled, IRegistered
 {
@@ -52,10 +53,19 @@ public sealed class Camera : Component, IEnabled, IDisabled, IRegistered
 
     float verticalLensShift;
 
+    /// <summary>The layers this camera draws (a mask of <see cref="Layers"/>); every layer by default.</summary>
+    public int CullingMask { get; set; } = Layers.AllMask;
+
+    /// <summary>
+    /// When set, the camera draws into this texture (its pixels are replaced after each frame it
+    /// is drawn) instead of the window, and it is never the main camera.
+    /// </summary>
+    public Texture? TargetTexture { get; set; }
+
     /// <summary>Clear colour where no sky is set.</summary>
     public Color BackgroundColor { get; set; } = new(0.72f, 0.82f, 0.93f);
 
-    public float Aspect => Screen.Aspect;
+    public float Aspect => TargetTexture is { } target ? target.Width / (float)target.Height : Screen.Aspect;
 
     /// <summary>The enabled camera of the current world with the highest depth, or null.</summary>
     public static Camera? Main => FindMain(RenderRegistry.Current);
@@ -68,7 +78,7 @@ public sealed class Camera : Component, IEnabled, IDisabled, IRegistered
         for (int i = 0; i < registry.Cameras.Count; i++)
         {
             var camera = registry.Cameras[i];
-            if (camera.IsActiveAndEnabled && (best is null || camera.Depth > best.Depth))
+            if (camera.IsActiveAndEnabled && camera.TargetTexture is null && (best is null || camera.Depth > best.Depth))
             {
                 best = camera;
             }

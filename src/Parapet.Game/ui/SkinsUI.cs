@@ -59,6 +59,7 @@ public sealed class SkinsUI : Component, ICreated, IFirstRun, IDestroyed
 
     public void OnFirstRun()
     {
+        SkinIconStudio.EnsureIcons(World, skins);
         GeneratePage();
         SelectSkin(Save.selectedSkin);
     }

@@ -14,6 +14,7 @@ public static class Catalog
         ["runner"] = (world, _) => RunnerScene.Build(world),
         ["coins"] = (world, _) => CoinsScene.Build(world),
         ["services"] = (world, _) => ServicesScene.Build(world),
+        ["views"] = (world, _) => ViewsScene.Build(world),
     };
 
     public static IEnumerable<string> Names => Scenes.Keys;
