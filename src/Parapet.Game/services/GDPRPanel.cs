@@ -152,6 +152,8 @@ public sealed class GDPRPanel : Component, IFirstRun
     public void BUTTON_Confirm()
     {
         SetConsentStatus();
+        // The player's answer is written at once, so a crash before quitting never asks again.
+        Store.Save();
         if (sceneToLoadIndex != 0)
         {
             StartRoutine(LoadAfterThisFrame(sceneToLoadIndex));

@@ -44,6 +44,29 @@ public sealed class ConsentPanelTests : ServicesFixture
     }
 
     [Fact]
+    public void The_answer_is_written_to_the_store_file_at_once()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "parapet-consent-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            World.Store = KeyValueStore.Open(folder);
+            Start();
+            Seconds(4.1f);
+            Click("GDPR Toggle");
+            Click("GDPR Confirm");
+            var reopened = KeyValueStore.Open(folder);
+            Assert.Equal((1, 1), (reopened.GetInt(GDPRPanel.consentKey), reopened.GetInt(GDPRPanel.shareKey)));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
     public void Toggling_then_confirming_passes_sharing_off()
     {
         Start();
