@@ -21,11 +21,17 @@ public sealed class PlayerAnimationController : Component
     public const string WallRunLeft = "WallRunL";
     public const string TurnTrigger = "Turn";
 
+    /// <summary>Set on a won run: the runner throws its arms up behind the win screen.</summary>
+    public const string CelebrateTrigger = "Celebrate";
+
     /// <summary>Number of flips a jump picks from when it leaves the choice to chance.</summary>
     public const int FlipCount = 3;
 
     /// <summary>The skin model's animator; the skins shop points it at each new model.</summary>
     public Animator? animator;
+
+    /// <summary>The finish celebration: arms up, a little bounce, held until the level ends.</summary>
+    public void Celebrate() => animator?.SetTrigger(CelebrateTrigger);
 
     /// <summary>Plays a jump with flip <paramref name="flipIndex"/>, or a random one of the three for -1.</summary>
     public void Jump(int flipIndex)

@@ -68,6 +68,7 @@ public sealed partial class PlayerController : IMoverHit, ITriggerEnter, ITrigge
             return;
         }
         lastLandTime = Time.GameTime;
+        LandingEffects.Play(this, fall);
 
         if (SaveDataManager.SaveData.sounds)
         {

@@ -22,5 +22,9 @@ public sealed partial class PlayerController
         {
             headBobbing.Speed = ResultAnimatorSpeed;
         }
+        if (win)
+        {
+            animationController?.Celebrate();
+        }
     }
 }

@@ -19,6 +19,7 @@ public static class RunnerClips
     public const string WallRunRight = "Wall Run Right";
     public const string WallRunLeft = "Wall Run Left";
     public const string Turn = "Turn";
+    public const string Celebrate = "Celebrate";
     public const string FootstepEvent = "Footstep";
 
     /// <summary>The three jumps, by flip index: front flip, back flip, side flip.</summary>
@@ -184,18 +185,53 @@ public static class RunnerClips
         return clip;
     }
 
-    /// <summary>In the air with nothing to do: arms out, legs paddling.</summary>
+    /// <summary>
+    /// In the air off an edge: a long jumper's hang, arms reaching forward and up, one knee driven
+    /// up and the other leg trailing, changing over slowly while the runner is airborne.
+    /// </summary>
     public static AnimationClip CreateFall()
     {
-        const float length = 0.8f;
+        const float length = 1.2f;
         var clip = new AnimationClip(Fall, length);
         foreach (float t in (ReadOnlySpan<float>)[0f, length])
         {
-            Key(clip, t, (LeftUpperArm, -30f, 0f, -70f), (RightUpperArm, -30f, 0f, 70f),
-                (LeftUpperLeg, -30f, 0f, 0f), (RightUpperLeg, 10f, 0f, 0f), (LeftLowerLeg, 40f, 0f, 0f), (RightLowerLeg, 20f, 0f, 0f));
+            Key(clip, t,
+                (Spine, 14f, 0f, 0f),
+                (LeftUpperArm, -125f, 0f, -18f), (RightUpperArm, -95f, 0f, 22f),
+                (LeftLowerArm, -35f, 0f, 0f), (RightLowerArm, -55f, 0f, 0f),
+                (LeftUpperLeg, -70f, 0f, 0f), (LeftLowerLeg, 80f, 0f, 0f),
+                (RightUpperLeg, 20f, 0f, 0f), (RightLowerLeg, 55f, 0f, 0f));
         }
-        Key(clip, length / 2f, (LeftUpperArm, -40f, 0f, -85f), (RightUpperArm, -40f, 0f, 85f),
-            (LeftUpperLeg, 10f, 0f, 0f), (RightUpperLeg, -30f, 0f, 0f), (LeftLowerLeg, 20f, 0f, 0f), (RightLowerLeg, 40f, 0f, 0f));
+        Key(clip, length / 2f,
+            (Spine, 10f, 0f, 0f),
+            (LeftUpperArm, -95f, 0f, -22f), (RightUpperArm, -125f, 0f, 18f),
+            (LeftLowerArm, -55f, 0f, 0f), (RightLowerArm, -35f, 0f, 0f),
+            (LeftUpperLeg, 20f, 0f, 0f), (LeftLowerLeg, 55f, 0f, 0f),
+            (RightUpperLeg, -70f, 0f, 0f), (RightLowerLeg, 80f, 0f, 0f));
+        return clip;
+    }
+
+    /// <summary>The finish: both arms thrown up in a V, fists pumping, a small hop on the spot.</summary>
+    public static AnimationClip CreateCelebrate()
+    {
+        const float length = 0.9f;
+        var clip = new AnimationClip(Celebrate, length);
+        foreach (float t in (ReadOnlySpan<float>)[0f, length])
+        {
+            Key(clip, t,
+                (Spine, -8f, 0f, 0f), (Head, -12f, 0f, 0f),
+                (LeftUpperArm, -165f, 0f, -28f), (RightUpperArm, -165f, 0f, 28f),
+                (LeftLowerArm, -15f, 0f, 0f), (RightLowerArm, -15f, 0f, 0f),
+                (LeftUpperLeg, 0f, 0f, -6f), (RightUpperLeg, 0f, 0f, 6f));
+            clip.Move(Hips, t, new Vector3(0f, HipHeight, 0f));
+        }
+        Key(clip, length / 2f,
+            (Spine, -4f, 0f, 0f), (Head, -6f, 0f, 0f),
+            (LeftUpperArm, -150f, 0f, -34f), (RightUpperArm, -150f, 0f, 34f),
+            (LeftLowerArm, -60f, 0f, 0f), (RightLowerArm, -60f, 0f, 0f),
+            (LeftUpperLeg, -20f, 0f, -6f), (RightUpperLeg, -20f, 0f, 6f),
+            (LeftLowerLeg, 35f, 0f, 0f), (RightLowerLeg, 35f, 0f, 0f));
+        clip.Move(Hips, length / 2f, new Vector3(0f, HipHeight + 0.12f, 0f));
         return clip;
     }
 

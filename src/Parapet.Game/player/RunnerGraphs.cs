@@ -43,7 +43,8 @@ public static class RunnerGraphs
             .AddBool(P.ZiplineBool)
             .AddBool(P.WallRunRight)
             .AddBool(P.WallRunLeft)
-            .AddTrigger(P.TurnTrigger);
+            .AddTrigger(P.TurnTrigger)
+            .AddTrigger(P.CelebrateTrigger);
 
         var layer = graph.AddLayer("Base");
         var idle = layer.AddState(RunnerClips.Idle, RunnerClips.CreateIdle());
@@ -56,6 +57,7 @@ public static class RunnerGraphs
         var wallRight = layer.AddState(RunnerClips.WallRunRight, RunnerClips.CreateWallRunRight());
         var wallLeft = layer.AddState(RunnerClips.WallRunLeft, RunnerClips.CreateWallRunLeft());
         var turn = layer.AddState(RunnerClips.Turn, RunnerClips.CreateTurn());
+        var celebrate = layer.AddState(RunnerClips.Celebrate, RunnerClips.CreateCelebrate());
         var jumps = new AnimatorState[RunnerClips.JumpFlips.Length];
         for (int i = 0; i < jumps.Length; i++)
         {
@@ -63,6 +65,8 @@ public static class RunnerGraphs
         }
         layer.DefaultState = idle;
 
+        // A win ends the run: the celebration outranks everything and is never left.
+        layer.AddAnyStateTransition(celebrate).When(P.CelebrateTrigger).Blend(Blend);
         // Held states first: a slide or a zipline outranks whatever else was asked for.
         layer.AddAnyStateTransition(zipline).When(P.ZiplineBool, true).Blend(Blend);
         layer.AddAnyStateTransition(slide).When(P.Sliding, true).Blend(Blend);
