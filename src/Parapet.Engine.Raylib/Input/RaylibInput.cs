@@ -8,22 +8,67 @@ namespace Parapet.Engine.Raylib;
 /// pointer, positions are flipped to y up, the wheel gives the scroll axis, and every key the
 /// engine knows is read each frame.
 /// </summary>
+/// <remarks>
+/// The native layer keeps only each button's state at its last event poll, so a press and a
+/// release that arrive within one poll cancel out and a short tap is lost. The window therefore
+/// polls several times a frame (while it waits out the frame) and calls <see cref="Sample"/>
+/// after every poll; the edges seen since the engine last read are handed over together, so a
+/// tap shorter than a frame still arrives as a press and a release.
+/// </remarks>
 internal sealed class RaylibInput : IInputSource
 {
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    readonly bool[] keysPressed = new bool[KeyMap.Length];
+    readonly bool[] keysReleased = new bool[KeyMap.Length];
+    bool pointerPressed;
+    bool pointerReleased;
+    float scroll;
+
+    /// <summary>Takes in the edges of the poll that just ran; call it once after every poll.</summary>
+    public void Sample()
+    {
+        pointerPressed |= Rl.IsMouseButtonPressed(MouseButton.Left);
+        pointerReleased |= Rl.IsMouseButtonReleased(MouseButton.Left);
+        scroll += Rl.GetMouseWheelMove();
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var code = KeyMap[i].Raylib;
+            keysPressed[i] |= Rl.IsKeyPressed(code);
+            keysReleased[i] |= Rl.IsKeyReleased(code);
+        }
+    }
+
+    /// <summary>Whether <paramref name="key"/> went down since the engine last read the input.</summary>
+    public bool PressedSinceRead(Key key)
+    {
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            if (KeyMap[i].Key == key)
+            {
+                return keysPressed[i];
+            }
+        }
+        return false;
+    }
 
     public void Read(InputFrame frame)
     {
         var mouse = Rl.GetMousePosition();
         frame.PointerPosition = new Vector2(mouse.X, Rl.GetScreenHeight() - mouse.Y);
         frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
-        frame.PointerPressed = Rl.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerReleased = Rl.IsMouseButtonReleased(MouseButton.Left);
-        frame.ScrollWheel = Rl.GetMouseWheelMove();
-        foreach (var (key, code) in KeyMap)
+        frame.PointerPressed = pointerPressed;
+        frame.PointerReleased = pointerReleased;
+        frame.ScrollWheel = scroll;
+        for (int i = 0; i < KeyMap.Length; i++)
         {
-            frame.SetKey(key, Rl.IsKeyDown(code), Rl.IsKeyPressed(code), Rl.IsKeyReleased(code));
+            var (key, code) = KeyMap[i];
+            frame.SetKey(key, Rl.IsKeyDown(code), keysPressed[i], keysReleased[i]);
         }
+        pointerPressed = pointerReleased = false;
+        scroll = 0f;
+        Array.Clear(keysPressed);
+        Array.Clear(keysReleased);
     }
 
     static (Key, KeyboardKey)[] BuildKeyMap()

@@ -24,6 +24,7 @@ public sealed class RaylibWindow : IDisposable
     bool wasFocused = true;
     bool wasMinimized;
     bool disposed;
+    double frameStart;
 
     RaylibWindow(WindowOptions options)
     {
@@ -71,12 +72,10 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync && options.CapFrameRate)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-        Rl.SetConfigFlags(flags);
+        // No vsync hint even when the frame rate is capped: the window waits out each frame
+        // itself, reading input while it waits, where a driver's vsync wait would block and let
+        // a short tap slip between two reads.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow);
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
@@ -132,15 +131,34 @@ public sealed class RaylibWindow : IDisposable
             w.App.RaisePaused(minimized);
         }
         bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter)))
+        if (input.PressedSinceRead(Key.F11) || (alt && input.PressedSinceRead(Key.Enter)))
         {
             Rl.ToggleBorderlessWindowed();
         }
         Screen.SetSize(w, Rl.GetScreenWidth(), Rl.GetScreenHeight(), hasWindow: true);
-        if (options.CapFrameRate)
+    }
+
+    /// <summary>
+    /// Waits until the frame has lasted its share of the target frame rate, polling the input
+    /// every millisecond or so meanwhile; without a cap it still polls once more.
+    /// </summary>
+    void WaitOutFrame()
+    {
+        int rate = options.CapFrameRate ? world!.Clock.TargetFrameRate : 0;
+        double frameEnd = frameStart + (rate > 0 ? 1.0 / rate : 0.0);
+        do
         {
-            Rl.SetTargetFPS(Math.Max(0, w.Clock.TargetFrameRate));
+            Rl.PollInputEvents();
+            input.Sample();
+            double left = frameEnd - Rl.GetTime();
+            if (left <= 0.0)
+            {
+                break;
+            }
+            Thread.Sleep(left > 0.002 ? 1 : 0);
         }
+        while (true);
+        frameStart = Math.Max(frameEnd, Rl.GetTime() - 0.25);
     }
 
     void Present()
@@ -159,12 +177,14 @@ public sealed class RaylibWindow : IDisposable
             LastCaptureSucceeded = Screenshot.Save(path);
         }
         Rl.EndDrawing();
+        input.Sample();
         if (frameStats is not null)
         {
             frameStats.EndPresent(scene.Stats, uiMs, frameStats.Timer.Lap());
         }
         audio?.Pump();
         FramesDrawn++;
+        WaitOutFrame();
     }
 
     public void Dispose()
