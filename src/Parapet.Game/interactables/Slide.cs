@@ -7,8 +7,10 @@ using Parapet.Engine;
 /// the runner's landing check looks for: a landing on a slide gets no landing reaction.
 /// </summary>
 /// <remarks>
-/// The camera holder is brought back by the head-bob rig, whose clips set its height again once
-/// the slide's tween has ended.
+/// After a short slide the head-bob rig, whose clips set the holder's height whenever no tween
+/// moves it, brings the camera back. A long slide holds the raised camera while the runner is on
+/// the glass and eases it back to where it was when the runner leaves, so the rig takes over
+/// without a jump.
 /// </remarks>
 public sealed class Slide : InteractableController
 {
@@ -19,8 +21,16 @@ public sealed class Slide : InteractableController
     public const float LongSlidePitch = 50f;
     public const float AfterLongSlidePitch = 40f;
 
+    /// <summary>Longest a long slide holds the raised camera; a slide longer than this lets the rig take over.</summary>
+    public const float LongSlideHoldSeconds = 60f;
+
+    public const float LongSlideReturnSeconds = 0.5f;
+
     /// <summary>False for a slide under a pipe, true for a long slide on glass.</summary>
     public bool isLongSlide;
+
+    /// <summary>The camera holder's height when the runner came onto the glass.</summary>
+    float holderRestY;
 
     public override RunMove Move => RunMove.Slide;
 
@@ -36,7 +46,10 @@ public sealed class Slide : InteractableController
             if (isLongSlide)
             {
                 player.cameraEulerOffset.X = LongSlidePitch;
-                holder.TweenLocalY(y + LongSlideRise, LongSlideSeconds).SetEase(Ease.InOutQuint);
+                holderRestY = y;
+                float raised = y + LongSlideRise;
+                holder.TweenLocalY(raised, LongSlideSeconds).SetEase(Ease.InOutQuint)
+                    .OnComplete(() => holder.TweenLocalY(raised, LongSlideHoldSeconds));
             }
             else
             {
@@ -70,6 +83,11 @@ public sealed class Slide : InteractableController
         if (player is not null)
         {
             player.cameraEulerOffset.X = AfterLongSlidePitch;
+            if (player.cameraHolder is { } holder)
+            {
+                Tweens.Kill(holder);
+                holder.TweenLocalY(holderRestY, LongSlideReturnSeconds).SetEase(Ease.InOutQuint);
+            }
         }
     }
 }

@@ -121,9 +121,14 @@ public sealed class PadSlideSlowMotionTests : IDisposable
         Assert.InRange(holder.LocalPosition.Y, y0 + 0.9f, y0 + 1.1f); // in-out easing: halfway at half time
         f.World.RunFrames(57, Step);
         Assert.Equal(y0 + 2f, holder.LocalPosition.Y, 2);
+        // Held up there while the runner is on the glass, not dropped back by the rig.
+        f.World.RunFrames(60, Step);
+        Assert.Equal(y0 + 2f, holder.LocalPosition.Y, 2);
 
         f.Leave(slide);
         Assert.Equal(40f, f.Player.cameraEulerOffset.X);
+        f.World.RunFrames(29, Step);
+        Assert.Equal(y0, holder.LocalPosition.Y, 1);
         f.World.RunFrames(10, Step);
         Assert.Equal(0f, SoundsManager.Instance.glassSlide.Volume, 3);
     }
