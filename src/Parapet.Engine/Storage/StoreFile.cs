@@ -48,7 +48,7 @@ internal sealed class StoreFile(string path)
         catch (UnauthorizedAccessException)
         {
             // Nothing is wrong with the file itself, so it stays where it is and nothing overwrites it.
-            BlockWrites(SaveProblem.NoPermission);
+            BlockWrites(SaveProblem.UnreadableFile);
             Log.Error($"The store file \"{Path}\" can't be read (permission denied); the game runs on defaults and will not save over it.");
             return;
         }
