@@ -45,6 +45,7 @@ public static class LevelScene
 
         var level = LevelBuilder.Build(data, report);
         level.Root.AddComponent<LevelInfo>().Level = level;
+        level.Root.AddComponent<StallWatch>();
         PlayerFactory.Build(world, level.StartPosition, level.StartRotation, SlideInput.Shared);
         EnvironmentKit.Build(world, level);
         BuildLevelSign(level);
