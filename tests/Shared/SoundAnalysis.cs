@@ -102,6 +102,30 @@ internal static class SoundAnalysis
         return level;
     }
 
+    /// <summary>Per window: the RMS of what lies between <paramref name="lowHz"/> and <paramref name="highHz"/> (rushes of air, scrapes, hiss).</summary>
+    public static float[] BandLevel(float[] mono, int rate, float lowHz, float highHz)
+    {
+        int n = (int)(Window * rate);
+        var level = new float[mono.Length / n];
+        float high = 1f - MathF.Exp(-2f * MathF.PI * highHz / rate);
+        float low = 1f - MathF.Exp(-2f * MathF.PI * lowHz / rate);
+        float top = 0f, bottom1 = 0f, bottom2 = 0f;
+        for (int w = 0; w < level.Length; w++)
+        {
+            double sum = 0;
+            for (int i = w * n; i < (w + 1) * n; i++)
+            {
+                top += high * (mono[i] - top);
+                bottom1 += low * (top - bottom1);
+                bottom2 += low * (bottom1 - bottom2);
+                float band = top - bottom2;
+                sum += band * band;
+            }
+            level[w] = (float)Math.Sqrt(sum / n);
+        }
+        return level;
+    }
+
     /// <summary>Times (s) where the level rises through <paramref name="threshold"/>, at least <paramref name="gap"/> s apart.</summary>
     public static List<float> Onsets(float[] level, float threshold, float gap)
     {

@@ -25,7 +25,34 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
 
     readonly record struct Played(float Time, string Kind, float Volume);
 
-    List<Played> RunAndRecord(int levelNumber, int maxFrames)
+    /// <summary>Coins on three roofs, a jump pad up to the second, a slide under a pipe, a long slide down glass to the third.</summary>
+    const string Tour = """
+        {
+          "name": "Sound Tour",
+          "settings": { "playerBaseSpeed": 8.5, "maxExtraSpeed": 10, "maxExtraGravity": -12, "extraSpeedFadeTime": 4, "playerBaseAcceleration": 12, "sensitivity": 150, "cameraSmoothness": 10, "gravity": -20 },
+          "start": { "position": [0, 20, 2] },
+          "route": [[0, 20, 2], [0, 20, 27], [0, 21, 40], [0, 21, 57], [0, 16, 75], [0, 16, 105]],
+          "pieces": [
+            { "kind": "rooftop", "position": [0, 20, 15], "size": [12, 20, 30], "parapet": "none", "props": [] },
+            { "kind": "coins", "from": [0, 21, 8], "to": [0, 21, 18], "count": 3 },
+            { "kind": "jumpPad", "position": [0, 20, 26] },
+            { "kind": "coins", "from": [0, 22.5, 29], "to": [0, 22.5, 32], "count": 2 },
+            { "kind": "rooftop", "position": [0, 21, 45], "size": [12, 21, 24], "parapet": "none", "props": [] },
+            { "kind": "pipe", "from": [-6, 23.3, 46], "to": [6, 23.3, 46], "radius": 0.3 },
+            { "kind": "slide", "position": [0, 21, 46], "size": [6, 2.5, 3] },
+            { "kind": "slide", "isLongSlide": true, "from": [0, 21, 57], "to": [0, 16, 75], "width": 5 },
+            { "kind": "coins", "from": [0, 20.5, 61], "to": [0, 17.5, 72], "count": 3 },
+            { "kind": "rooftop", "position": [0, 16, 92], "size": [12, 16, 34], "props": [] },
+            { "kind": "coins", "from": [0, 17, 82], "to": [0, 17, 96], "count": 3 },
+            { "kind": "finish", "position": [0, 16, 105] },
+            { "kind": "deathZone", "position": [0, 4, 50], "size": [300, 8, 300] }
+          ]
+        }
+        """;
+
+    List<Played> RunAndRecord(int levelNumber, int maxFrames) => RunAndRecord(() => LevelLaunch.Start(world, levelNumber), maxFrames);
+
+    List<Played> RunAndRecord(Action launch, int maxFrames)
     {
         world.Store = KeyValueStore.InMemory();
         // A player who has answered the consent question: the run starts at once, with no button clicks in it.
@@ -39,7 +66,7 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
         var lastTime = new Dictionary<AudioSource, float>();
         try
         {
-            LevelLaunch.Start(world, levelNumber);
+            launch();
             Autopilot.Attach(world, AutopilotGoal.Finish);
             Assert.True(world.Audio.StartCapture(wav));
             float elapsed = 0f;
@@ -50,6 +77,9 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
                 {
                     Watch(sounds.coinCollect, "coin", elapsed, played, lastTime);
                     Watch([sounds.land!], "land", elapsed, played, lastTime);
+                    Watch([sounds.jump!], "jump", elapsed, played, lastTime);
+                    Watch([sounds.slideUnderPipe!], "pipe", elapsed, played, lastTime);
+                    Watch([sounds.glassSlide!], "hiss", elapsed, played, lastTime);
                 }
                 elapsed += Frame;
             }
@@ -79,6 +109,66 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
                 played.Add(new Played(at, kind, source.Volume));
             }
             lastTime[source] = source.IsPlaying ? source.Time : float.MaxValue;
+        }
+    }
+
+    [Fact]
+    public void A_jump_pad_the_slides_coins_and_landings_each_sound_in_their_own_band_when_they_happen()
+    {
+        string level = Path.ChangeExtension(wav, ".json");
+        File.WriteAllText(level, Tour);
+        List<Played> played;
+        try
+        {
+            played = RunAndRecord(() => LevelLaunch.StartFile(world, level), 60 * 30);
+        }
+        finally
+        {
+            File.Delete(level);
+        }
+        // Off the glass, the hiss has faded away for good.
+        Assert.Equal(0f, SoundsManager.Instance!.glassSlide!.Volume);
+        var recording = WavReader.Read(wav, out var problem);
+        Assert.True(recording is not null, problem);
+        var mono = recording!.Mono();
+        int rate = recording.SampleRate;
+        float peak = SoundAnalysis.Peak(recording.Samples);
+        output.WriteLine($"{recording.Seconds:0.00} s recorded, peak {peak:0.000}, RMS {SoundAnalysis.Rms(recording.Samples):0.0000}");
+        Assert.InRange(peak, 0.05f, 0.98f);
+
+        // Each kind of sound is looked for where it is loudest: bells at the coin pitches, thuds
+        // under 180 Hz, rushes of air and scrapes from 500 Hz to 3 kHz, the glass hiss from 3 to 9 kHz.
+        var bands = new Dictionary<string, float[]>
+        {
+            ["coin"] = SoundAnalysis.ToneLevel(mono, rate, SoundAnalysis.CoinPitches),
+            ["land"] = SoundAnalysis.LowLevel(mono, rate, 180f),
+            ["jump"] = SoundAnalysis.BandLevel(mono, rate, 500f, 3000f),
+            ["pipe"] = SoundAnalysis.BandLevel(mono, rate, 500f, 3000f),
+            ["hiss"] = SoundAnalysis.BandLevel(mono, rate, 3000f, 9000f),
+        };
+        foreach (string kind in (string[])["coin", "land", "jump", "pipe", "hiss"])
+        {
+            Assert.Contains(played, p => p.Kind == kind);
+        }
+        foreach (var p in played)
+        {
+            var band = bands[p.Kind];
+            float floor = SoundAnalysis.Median(band);
+            // The level in the 150 ms before the sound against its loudest in the 300 ms after it started.
+            float before = SoundAnalysis.LevelNear(band, p.Time - 0.09f, 0.06f);
+            float after = SoundAnalysis.LevelNear(band, p.Time + 0.15f, 0.15f);
+            output.WriteLine($"{p.Time,7:0.000} s  {p.Kind,-4} volume {p.Volume:0.00}  before {before:0.0000}  after {after:0.0000}  floor {floor:0.0000}");
+            if (p.Kind == "land" && p.Volume < 0.3f)
+            {
+                // A step down of a few centimetres lands softly, under the footfalls.
+                continue;
+            }
+            if (played.Any(q => q.Kind == p.Kind && q.Time < p.Time && q.Time > p.Time - 2.5f))
+            {
+                // Played again while it still sounds (a slide entered twice): it goes on rather than starts.
+                continue;
+            }
+            Assert.True(after > 2f * before && after > 3f * floor, $"the {p.Kind} at {p.Time:0.000} s does not stand out");
         }
     }
 
