@@ -15,6 +15,7 @@ public static class Catalog
         ["coins"] = (world, _) => CoinsScene.Build(world),
         ["services"] = (world, _) => ServicesScene.Build(world),
         ["views"] = (world, _) => ViewsScene.Build(world),
+        ["overview"] = OverviewScene.Build,
     };
 
     public static IEnumerable<string> Names => Scenes.Keys;
