@@ -154,6 +154,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             stats.Triangles += transparentDrawn.Triangles;
             Rlgl.EnableDepthMask();
         }
+        if (mainView)
+        {
+            var overlaysDrawn = DrawOverlays(registry, width, height);
+            stats.DrawCalls += overlaysDrawn.Calls;
+            stats.Triangles += overlaysDrawn.Triangles;
+        }
         Rlgl.SetCullFace(GpuSpace.CullForTwoD);
         Rl.EndMode3D();
         stats.ColourMilliseconds = StageTimer?.Lap() ?? 0f;

@@ -40,6 +40,14 @@ public sealed class Camera : Component, IEnabled, IDisabled, IRegistered
     public int Depth { get; set; }
 
     /// <summary>
+    /// An overlay camera is never the main camera: it draws over the main camera's picture in the
+    /// window, only the moving renderers on its <see cref="CullingMask"/>, always in front of what
+    /// is already there (a runner that never sinks into the wall it runs along or vanishes behind
+    /// a corner).
+    /// </summary>
+    public bool Overlay { get; set; }
+
+    /// <summary>
     /// Moves the picture's centre off the view axis, as a fraction of half the view's height, kept
     /// within [-1, 1]: at 0.4 the horizon of a level view sits 0.4 half-heights above the middle,
     /// so more of the ground shows below without tilting the camera. The field of view is
@@ -67,7 +75,7 @@ public sealed class Camera : Component, IEnabled, IDisabled, IRegistered
 
     public float Aspect => TargetTexture is { } target ? target.Width / (float)target.Height : Screen.Aspect;
 
-    /// <summary>The enabled camera of the current world with the highest depth, or null.</summary>
+    /// <summary>The enabled camera of the current world with the highest depth (overlays aside), or null.</summary>
     public static Camera? Main => FindMain(RenderRegistry.Current);
 
     int IRegistered.RegistryIndex { get; set; } = -1;
@@ -78,7 +86,7 @@ public sealed class Camera : Component, IEnabled, IDisabled, IRegistered
         for (int i = 0; i < registry.Cameras.Count; i++)
         {
             var camera = registry.Cameras[i];
-            if (camera.IsActiveAndEnabled && camera.TargetTexture is null && (best is null || camera.Depth > best.Depth))
+            if (camera.IsActiveAndEnabled && camera.TargetTexture is null && !camera.Overlay && (best is null || camera.Depth > best.Depth))
             {
                 best = camera;
             }

@@ -46,8 +46,9 @@ public static class LevelScene
         var level = LevelBuilder.Build(data, report);
         level.Root.AddComponent<LevelInfo>().Level = level;
         level.Root.AddComponent<StallWatch>();
-        PlayerFactory.Build(world, level.StartPosition, level.StartRotation, SlideInput.Shared);
-        EnvironmentKit.Build(world, level);
+        var runner = PlayerFactory.Build(world, level.StartPosition, level.StartRotation, SlideInput.Shared);
+        EnvironmentKit.Build(world, level, runner);
+        RunnerOverlay.Attach(runner);
         BuildLevelSign(level);
         GameSounds.Build();
         LevelScreens.Build();

@@ -188,15 +188,24 @@ public sealed class AmbientEffectTests : IDisposable
     }
 
     [Fact]
-    public void Copied_camera_follows_the_field_of_view_of_its_target()
+    public void An_overlay_camera_copies_the_main_cameras_projection_and_is_never_the_main_camera()
     {
         var main = new SceneObject("Main").AddComponent<Camera>();
-        var overlay = new SceneObject("Overlay");
+        var overlay = new SceneObject("Overlay", main.Transform);
         var camera = overlay.AddComponent<Camera>();
+        camera.Overlay = true;
+        camera.Depth = 50;
         overlay.AddComponent<CopyCameraValues>().target = main;
         main.FieldOfView = 75f;
+        main.VerticalLensShift = 0.2f;
+        main.NearClip = 0.3f;
         world.Step(Frame);
-        Assert.Equal(75f, camera.FieldOfView);
+
+        Assert.Equal((75f, 0.2f, 0.3f), (camera.FieldOfView, camera.VerticalLensShift, camera.NearClip));
+        Assert.Same(main, Camera.FindMain(RenderRegistry.For(world)));
+        main.FieldOfView = 110f;
+        world.Step(Frame);
+        Assert.Equal(110f, camera.FieldOfView);
     }
 
     [Fact]

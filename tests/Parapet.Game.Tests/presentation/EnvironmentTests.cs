@@ -113,6 +113,18 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void A_level_draws_its_runner_over_the_scene_through_an_overlay_on_the_runners_camera()
+    {
+        BuildWith(0);
+        var main = CameraController.Instance!.cam!;
+        var overlay = main.SceneObject.GetComponentInChildren<CopyCameraValues>()!.GetComponent<Camera>()!;
+        Assert.True(overlay.Overlay);
+        Assert.Equal(Layers.MaskOf(Layers.Player), overlay.CullingMask);
+        Assert.Same(main, Camera.FindMain(RenderRegistry.For(world)));
+        Assert.Equal(main.FieldOfView, overlay.FieldOfView);
+    }
+
+    [Fact]
     public void A_storm_level_flashes_its_sky_and_waves_its_flood_water()
     {
         BuildWith(15);

@@ -3,7 +3,9 @@ using Parapet.Engine.Rendering;
 
 /// <summary>
 /// Gives the camera on its object the field of view of another camera after every frame, so an
-/// overlay camera keeps in step with the speed effect of the camera it draws over.
+/// overlay camera keeps in step with the speed effect of the camera it draws over. The lens
+/// shift and the clip planes come along: an overlay with a projection of its own would draw its
+/// objects beside where the main camera shows them.
 /// </summary>
 public sealed class CopyCameraValues : Component, IFirstRun, IAfterFrame
 {
@@ -25,6 +27,9 @@ public sealed class CopyCameraValues : Component, IFirstRun, IAfterFrame
         if (_cam is not null && target is { IsAlive: true })
         {
             _cam.FieldOfView = target.FieldOfView;
+            _cam.VerticalLensShift = target.VerticalLensShift;
+            _cam.NearClip = target.NearClip;
+            _cam.FarClip = target.FarClip;
         }
     }
 }

@@ -13,7 +13,7 @@ public static class EnvironmentKit
     public static readonly Color WindowGlowColor = new(0.55f, 0.42f, 0.22f);
     public static readonly Color LitWindowGlowColor = new(0.95f, 0.74f, 0.38f);
 
-    public static EnvironmentManager Build(World world, BuiltLevel level)
+    public static EnvironmentManager Build(World world, BuiltLevel level, PlayerController? runner)
     {
         var settings = RenderSettings.For(world);
         var palette = level.Palette;
@@ -32,8 +32,8 @@ public static class EnvironmentKit
             var dusk = Sun(root, "Dusk Sun", Space.Euler(16f, -62f, 0f), new Color(1f, 0.62f, 0.40f), 1.2f);
             var moon = Sun(root, "Moon", Space.Euler(58f, 25f, 0f), new Color(0.55f, 0.65f, 0.95f), 0.55f);
             var storm = Sun(root, "Storm Light", Space.Euler(62f, -20f, 0f), new Color(0.72f, 0.76f, 0.82f), 0.6f);
-            var night = NightEffects(root);
-            var rain = StormEffects(root, stormSky, level);
+            var night = NightEffects(root, runner);
+            var rain = StormEffects(root, stormSky, level, runner);
 
             var manager = root.AddComponent<EnvironmentManager>();
             manager.environmentNormal = new Material("Buildings Day");
@@ -113,11 +113,11 @@ public static class EnvironmentKit
     }
 
     /// <summary>At night the runner carries a warm lamp at its head, so the roof ahead shows in the dark.</summary>
-    static SceneObject NightEffects(SceneObject root)
+    static SceneObject NightEffects(SceneObject root, PlayerController? runner)
     {
         var effects = new SceneObject("Night Effects", root.Transform);
         var lamp = new SceneObject("Head Lamp", effects.Transform);
-        var head = HeadTop();
+        var head = HeadTop(runner);
         lamp.Transform.Position = (head?.Position ?? Vector3.Zero) + new Vector3(0f, 0.6f, 0.9f);
         var light = lamp.AddComponent<Light>();
         light.Type = LightType.Point;
@@ -130,14 +130,14 @@ public static class EnvironmentKit
     }
 
     /// <summary>A storm: rain that turns with the view, lightning above the runner and flooded streets that wave.</summary>
-    static SceneObject StormEffects(SceneObject root, Material sky, BuiltLevel level)
+    static SceneObject StormEffects(SceneObject root, Material sky, BuiltLevel level, PlayerController? runner)
     {
         var effects = new SceneObject("Storm Effects", root.Transform);
 
         var rain = new SceneObject("Rain", effects.Transform);
         rain.Transform.Position = level.StartPosition;
         rain.AddComponent<FollowPlayerWithOffset>().offset = new Vector3(0f, 3f, 0f);
-        if (PlayerController.Instance?.cameraController?.Transform is { } view)
+        if (runner?.cameraController?.Transform is { } view)
         {
             rain.AddComponent<SmoothRotationFollow>().target = view;
         }
@@ -173,6 +173,6 @@ public static class EnvironmentKit
         return effects;
     }
 
-    static Transform? HeadTop() =>
-        PlayerController.Instance?.animationController?.animator?.SceneObject.GetComponent<SkinAttributes>()?.headTop;
+    static Transform? HeadTop(PlayerController? runner) =>
+        runner?.animationController?.animator?.SceneObject.GetComponent<SkinAttributes>()?.headTop;
 }
