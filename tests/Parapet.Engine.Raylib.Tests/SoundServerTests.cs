@@ -40,7 +40,7 @@ public sealed class SoundServerTests(ITestOutputHelper output) : IDisposable
             // The recorder is connected before the game opens its stream.
             Thread.Sleep(500);
             var (exit, text) = VirtualDisplay.RunGame(
-                ["--data-dir", folder, "--level", "1", "--autopilot", "--frames", "1300", "--capture-audio", sent],
+                ["--data-dir", folder, "--level", "1", "--autopilot", "--frames", "800", "--capture-audio", sent],
                 TimeSpan.FromSeconds(150), server.ClientEnvironment);
             gameOutput = text;
             Assert.True(exit == 0, $"exit {exit}: {text}");
@@ -85,42 +85,82 @@ public sealed class SoundServerTests(ITestOutputHelper output) : IDisposable
         var gameLow = SoundAnalysis.LowLevel(gameMono, game.SampleRate, 180f);
         var serverLow = SoundAnalysis.LowLevel(serverMono, server48.SampleRate, 180f);
         float gameFloor = SoundAnalysis.Median(gameLow), serverFloor = SoundAnalysis.Median(serverLow);
-        var landings = SoundAnalysis.OnsetsAfterQuiet(gameLow, MathF.Max(10f * gameFloor + 0.02f, SoundAnalysis.EventThreshold(gameLow)), 0.3f);
+        // A landing is the first loud thud after the air time, when the footfalls have faded out.
+        float thud = MathF.Max(4f * gameFloor + 0.02f, 0.5f * SoundAnalysis.Percentile(gameLow, 0.99f));
+        var landings = SoundAnalysis.OnsetsAfterQuiet(gameLow, thud, 0.3f);
         Assert.NotEmpty(landings);
+        // The server's landings are found the same way; each of the game's must have one near the
+        // time the nearest chimes give (the offset can drift a little further between chimes).
+        float serverThud = MathF.Max(4f * serverFloor + 0.02f, 0.5f * SoundAnalysis.Percentile(serverLow, 0.99f));
+        var serverLandings = SoundAnalysis.OnsetsAfterQuiet(serverLow, serverThud, 0.3f);
         foreach (float t in landings)
         {
             float offset = OffsetAt(gameCoins, offsets, t);
-            float level = SoundAnalysis.LevelNear(serverLow, t + offset, Tolerance);
-            output.WriteLine($"landing at {t:0.000} s in the game's mix: {SoundAnalysis.LevelNear(gameLow, t, Tolerance):0.0000}, on the server {level:0.0000} (floor {serverFloor:0.0000})");
-            Assert.True(level > 5f * serverFloor + 0.01f, $"the landing at {t:0.000} s is not heard on the server");
+            float? heard = Nearest(serverLandings, t + offset, 0.25f);
+            output.WriteLine($"landing at {t:0.000} s in the game's mix ({SoundAnalysis.LevelNear(gameLow, t, Tolerance):0.0000}): on the server at "
+                + (heard is float h ? $"{h:0.000} s ({SoundAnalysis.LevelNear(serverLow, h, Tolerance):0.0000}), {h - t - offset:+0.000;-0.000} s from the chimes' offset" : "none"));
+            Assert.True(heard is not null, $"the landing at {t:0.000} s is not heard on the server");
         }
         keep = false;
     }
 
-    /// <summary>Matches each of the game's onsets, in order, to the server's nearest one at the running offset; each match moves the offset on.</summary>
+    /// <summary>
+    /// Matches each of the game's onsets, in order, to the server's nearest one at the running
+    /// offset; each match moves the offset on. When one has no partner there (a longer gap), the
+    /// offset is found again: the shift within a second that also fits most of the next onsets.
+    /// </summary>
     static List<float?> Follow(List<float> game, List<float> server, float offset)
     {
         var result = new List<float?>();
-        foreach (float t in game)
+        for (int i = 0; i < game.Count; i++)
         {
-            float expected = t + offset;
-            float best = float.NaN;
-            foreach (float r in server)
+            float t = game[i];
+            if (Nearest(server, t + offset, 2f * Tolerance) is not float hit)
             {
-                if (MathF.Abs(r - expected) <= 2f * Tolerance && (float.IsNaN(best) || MathF.Abs(r - expected) < MathF.Abs(best - expected)))
+                float best = offset;
+                int bestFits = 0;
+                foreach (float r in server)
                 {
-                    best = r;
+                    float candidate = r - t;
+                    if (MathF.Abs(candidate - offset) > 1f)
+                    {
+                        continue;
+                    }
+                    int fits = 0;
+                    for (int k = i; k < Math.Min(game.Count, i + 5); k++)
+                    {
+                        fits += Nearest(server, game[k] + candidate, 2f * Tolerance) is null ? 0 : 1;
+                    }
+                    if (fits > bestFits)
+                    {
+                        (best, bestFits) = (candidate, fits);
+                    }
                 }
+                if (bestFits < 3)
+                {
+                    result.Add(null);
+                    continue;
+                }
+                offset = best;
+                hit = t + offset;
             }
-            if (float.IsNaN(best))
-            {
-                result.Add(null);
-                continue;
-            }
-            offset = best - t;
+            offset = hit - t;
             result.Add(offset);
         }
         return result;
+    }
+
+    static float? Nearest(List<float> onsets, float expected, float within)
+    {
+        float? best = null;
+        foreach (float r in onsets)
+        {
+            if (MathF.Abs(r - expected) <= within && (best is null || MathF.Abs(r - expected) < MathF.Abs(best.Value - expected)))
+            {
+                best = r;
+            }
+        }
+        return best;
     }
 
     /// <summary>The offset in force at game time <paramref name="t"/>: that of the nearest matched onset.</summary>

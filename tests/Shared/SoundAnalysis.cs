@@ -152,14 +152,23 @@ internal static class SoundAnalysis
     {
         var onsets = new List<float>();
         int need = (int)(quiet / Window);
-        int quietFor = 0;
-        for (int w = 0; w < level.Length; w++)
+        // A sound takes a few windows to rise: the quiet spell must end at most that long before it.
+        const int Rise = 4;
+        for (int w = need + Rise; w < level.Length; w++)
         {
-            if (level[w] >= threshold && quietFor >= need)
+            if (level[w] < threshold || level[w - 1] >= threshold)
+            {
+                continue;
+            }
+            bool calm = true;
+            for (int k = w - Rise - need; k < w - Rise && calm; k++)
+            {
+                calm = level[k] < threshold / 3f;
+            }
+            if (calm)
             {
                 onsets.Add(w * Window);
             }
-            quietFor = level[w] < threshold / 3f ? quietFor + 1 : 0;
         }
         return onsets;
     }
