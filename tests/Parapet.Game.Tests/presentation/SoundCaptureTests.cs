@@ -76,10 +76,10 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
                 if (SoundsManager.Instance is { } sounds)
                 {
                     Watch(sounds.coinCollect, "coin", elapsed, played, lastTime);
-                    Watch([sounds.land!], "land", elapsed, played, lastTime);
-                    Watch([sounds.jump!], "jump", elapsed, played, lastTime);
-                    Watch([sounds.slideUnderPipe!], "pipe", elapsed, played, lastTime);
-                    Watch([sounds.glassSlide!], "hiss", elapsed, played, lastTime);
+                    Watch([sounds.land], "land", elapsed, played, lastTime);
+                    Watch([sounds.jump], "jump", elapsed, played, lastTime);
+                    Watch([sounds.slideUnderPipe], "pipe", elapsed, played, lastTime);
+                    Watch([sounds.glassSlide], "hiss", elapsed, played, lastTime);
                 }
                 elapsed += Frame;
             }
@@ -99,10 +99,14 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
     }
 
     // A source started this frame when it plays and its position went back (or it was silent before).
-    static void Watch(IEnumerable<AudioSource> sources, string kind, float at, List<Played> played, Dictionary<AudioSource, float> lastTime)
+    static void Watch(IEnumerable<AudioSource?> sources, string kind, float at, List<Played> played, Dictionary<AudioSource, float> lastTime)
     {
         foreach (var source in sources)
         {
+            if (source is null)
+            {
+                continue;
+            }
             float before = lastTime.GetValueOrDefault(source, float.MaxValue);
             if (source.IsPlaying && (source.Time < before || !lastTime.ContainsKey(source)) && source.Time <= Frame * 1.5f)
             {
