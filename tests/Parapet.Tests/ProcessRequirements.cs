@@ -13,6 +13,15 @@ internal static class ProcessRequirements
 
     public static string? Xvfb => Linux ?? (OnPath("Xvfb") is null ? "Xvfb is not installed" : null);
 
+    /// <summary>
+    /// A user for whom a file's permissions count: this one, or, for root (who reads any file),
+    /// the unprivileged user that setpriv switches to, who must be able to reach the built game.
+    /// </summary>
+    public static string? OrdinaryUser => Linux ?? (!IsRoot ? null
+        : OnPath("setpriv") is null ? "running as root, and setpriv (to run the game as an ordinary user) is not installed"
+        : !ReachableByAll(GameProcess.Executable) ? "running as root, and the built game lies in a folder other users can't enter"
+        : null);
+
     /// <summary>A small file system of our own that can be filled up: a tmpfs mount, which needs root.</summary>
     public static string? Tmpfs => Linux ?? TmpfsReason.Value;
 
@@ -40,6 +49,26 @@ internal static class ProcessRequirements
             }
         }
         return null;
+    }
+
+    static bool ReachableByAll(string file)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+        if ((File.GetUnixFileMode(file) & UnixFileMode.OtherRead) == 0)
+        {
+            return false;
+        }
+        for (var folder = Directory.GetParent(file); folder is not null; folder = folder.Parent)
+        {
+            if ((folder.UnixFileMode & UnixFileMode.OtherExecute) == 0)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     static string? ProbeTmpfs()
@@ -78,6 +107,11 @@ public sealed class LinuxFactAttribute : FactAttribute
 public sealed class LinuxTheoryAttribute : TheoryAttribute
 {
     public LinuxTheoryAttribute() => Skip = ProcessRequirements.Linux;
+}
+
+public sealed class OrdinaryUserFactAttribute : FactAttribute
+{
+    public OrdinaryUserFactAttribute() => Skip = ProcessRequirements.OrdinaryUser;
 }
 
 public sealed class XvfbFactAttribute : FactAttribute

@@ -26,7 +26,7 @@ public sealed class SaveFailureTests : IDisposable
 
     static int Count(string text, string part) => text.Split(part).Length - 1;
 
-    [LinuxFact]
+    [OrdinaryUserFact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_store_the_player_may_not_read_stays_in_place_and_is_never_overwritten()
     {
