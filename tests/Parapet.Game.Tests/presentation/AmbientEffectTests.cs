@@ -160,6 +160,26 @@ public sealed class AmbientEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_pulse_in_the_world_waits_out_of_the_cameras_reach_and_one_on_the_ui_never_does()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Parapet.Engine.Rendering.Camera>();
+        camera.FarClip = 1000f;
+        var beacon = new SceneObject("Beacon");
+        beacon.Transform.Position = new Vector3(0f, 0f, 400f);
+        beacon.AddComponent<ScaleAnimationLoop>();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Parapet.Engine.UI.Canvas>();
+        var button = new SceneObject("Button", canvas.Transform);
+        button.Transform.Position = new Vector3(5000f, 0f, 0f);
+        button.AddComponent<ScaleAnimationLoop>();
+
+        world.RunFrames(30, Frame);
+
+        Assert.Equal(Vector3.One, beacon.Transform.LocalScale);
+        Assert.NotEqual(Vector3.One, button.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Followers_track_their_targets()
     {
         var target = new SceneObject("Target");

@@ -3,7 +3,8 @@ using Parapet.Engine;
 
 /// <summary>
 /// A uniform scale that pulses between two limits; with speed 1 a full pulse takes 4 s and it
-/// starts mid-range, growing, each time the component is enabled.
+/// starts mid-range, growing, each time the component is enabled. In the world (not on a UI
+/// element) it waits while the main camera can't make it out, and comes back in phase.
 /// </summary>
 public sealed class ScaleAnimationLoop : Component, IEnabled, IFrameUpdate
 {
@@ -11,11 +12,22 @@ public sealed class ScaleAnimationLoop : Component, IEnabled, IFrameUpdate
     public float speed = 1f;
 
     float startTime;
+    bool? inWorld;
 
-    public void OnEnabled() => startTime = Time.GameTime;
+    public void OnEnabled()
+    {
+        startTime = Time.GameTime;
+        inWorld = null;
+    }
 
     public void OnFrame()
     {
+        // Decided on the first frame, once whatever built the object has put it in its place.
+        inWorld ??= GetComponentInParent<Parapet.Engine.UI.Canvas>() is null;
+        if (inWorld.Value && !AmbientView.Sees(World, Transform.Position))
+        {
+            return;
+        }
         float s = ScaleAt(Time.GameTime - startTime);
         Transform.LocalScale = new System.Numerics.Vector3(s, s, s);
     }
