@@ -13,11 +13,11 @@ public static class ResultRewards
 
     public static SaveMeButton BuildSaveMe(Transform failPanel)
     {
-        var holder = UiKit.Element(SaveMeButtonName + " Offer", failPanel, new Vector2(0.5f), new Vector2(0f, -260f), new Vector2(420f, 420f));
-        var ring = UiKit.Box("Countdown Track", holder.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(420f, 420f), UiKit.Shade);
+        var holder = UiKit.Element(SaveMeButtonName + " Offer", failPanel, new Vector2(0.5f), new Vector2(0f, -190f), new Vector2(380f, 380f));
+        var ring = UiKit.Box("Countdown Track", holder.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(380f, 380f), UiKit.Shade);
         ring.Sprite = UiSprites.Ring;
         ring.CatchesPointer = false;
-        var fill = UiKit.Box("Countdown", holder.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(420f, 420f), UiKit.Gold);
+        var fill = UiKit.Box("Countdown", holder.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(380f, 380f), UiKit.Gold);
         fill.Sprite = UiSprites.Ring;
         fill.FillMethod = FillMethod.Radial;
         fill.FillOrigin = FillOrigin.Top;
@@ -25,18 +25,18 @@ public static class ResultRewards
 
         var saveMe = holder.AddComponent<SaveMeButton>();
         saveMe.fillCircle = fill;
-        var button = UiKit.Button(SaveMeButtonName, holder.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 300f), "", UiKit.Go, saveMe.BUTTON_WatchVideoSaveMe);
+        var button = UiKit.Button(SaveMeButtonName, holder.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(272f, 272f), "", UiKit.Go, saveMe.BUTTON_WatchVideoSaveMe);
         ((Image)button.Target!).Sprite = UiSprites.Circle;
         HideShadow(button);
-        UiKit.Label("Caption", button.Transform, new Vector2(0.5f), new Vector2(0f, 30f), new Vector2(300f, 90f), "SAVE ME", 60f, Color.White).Bold = true;
-        UiKit.Label("Ad", button.Transform, new Vector2(0.5f), new Vector2(0f, -50f), new Vector2(300f, 60f), "watch an ad", 38f, UiKit.Paper);
+        UiKit.Label("Caption", button.Transform, new Vector2(0.5f), new Vector2(0f, 28f), new Vector2(272f, 90f), "SAVE ME", 56f, Color.White).Bold = true;
+        UiKit.Label("Ad", button.Transform, new Vector2(0.5f), new Vector2(0f, -46f), new Vector2(272f, 60f), "watch an ad", 36f, UiKit.Paper);
         // Left active so the offer hears the first result; it hides itself at once then.
         return saveMe;
     }
 
     public static MultiplyCoinsButton BuildMultiply(Transform winPanel, Text? coinsText)
     {
-        var button = UiKit.Button(MultiplyButtonName, winPanel, new Vector2(0.5f, 0f), new Vector2(0f, 600f), new Vector2(620f, 170f), "", UiKit.Go, () => { });
+        var button = UiKit.Button(MultiplyButtonName, winPanel, new Vector2(0.5f, 0f), new Vector2(0f, 600f), new Vector2(620f, 170f), "", UiKit.Violet, () => { });
         var multiply = button.SceneObject.AddComponent<MultiplyCoinsButton>();
         multiply.coinsCollectedText = coinsText;
         button.RemoveAllListeners();
