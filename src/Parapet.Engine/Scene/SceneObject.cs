@@ -10,8 +10,12 @@ public sealed class SceneObject
     bool activeSelf = true;
     bool survivesSceneLoads;
 
+    /// <summary>
+    /// An object in its parent's world, or (with no parent) in the current world: the convenience
+    /// for the executable, the game's required statics and tests; builders name the world.
+    /// </summary>
     public SceneObject(string name = "SceneObject", Transform? parent = null)
-        : this(World.Current, name, parent)
+        : this(parent?.SceneObject.World ?? World.Current, name, parent)
     {
     }
 

@@ -8,10 +8,10 @@ using Parapet.Engine;
 /// </summary>
 public static class LevelBuilder
 {
-    public static BuiltLevel Build(LevelData level, LevelReport report)
+    public static BuiltLevel Build(World world, LevelData level, LevelReport report)
     {
         var palette = new LevelPalette();
-        var root = LevelParts.Group("Level");
+        var root = new SceneObject(world, "Level");
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         var start = level.Start!.Position!.Value;
         var pieces = level.Pieces ?? [];

@@ -43,7 +43,7 @@ public static class LevelFile
         world.Scenes.Register(BuildIndex, "Level File", _ =>
         {
             LevelScene.Build(world, LevelReader.ReadFile(path), Path.GetFileName(path));
-            new SceneObject("Level File Reload").AddComponent<LevelFileReload>().path = path;
+            new SceneObject(world, "Level File Reload").AddComponent<LevelFileReload>().path = path;
         });
     }
 

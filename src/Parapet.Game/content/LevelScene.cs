@@ -39,26 +39,26 @@ public static class LevelScene
             report = LevelValidator.Validate(data, FallbackLevel.Source);
         }
 
-        new SceneObject("GameManager").AddComponent<GameManager>().glassShatterEffect = GlassShatterEffect.Template;
+        new SceneObject(world, "GameManager").AddComponent<GameManager>().glassShatterEffect = GlassShatterEffect.Template;
         var tuning = LevelTuning.Resolve(data.Settings);
-        new SceneObject("GameSettings").AddComponent<GameSettings>().Apply(tuning);
+        new SceneObject(world, "GameSettings").AddComponent<GameSettings>().Apply(tuning);
 
-        var level = LevelBuilder.Build(data, report);
+        var level = LevelBuilder.Build(world, data, report);
         level.Root.AddComponent<LevelInfo>().Level = level;
         level.Root.AddComponent<StallWatch>();
         var runner = PlayerFactory.Build(world, level.StartPosition, level.StartRotation, SlideInput.Shared);
         EnvironmentKit.Build(world, level, runner);
         RunnerOverlay.Attach(runner);
-        BuildLevelSign(level);
-        GameSounds.Build();
-        LevelScreens.Build();
+        BuildLevelSign(world, level);
+        GameSounds.Build(world);
+        LevelScreens.Build(world);
         return level;
     }
 
     /// <summary>The "Level N" sign hovering ahead of the start; it travels with the runner up to a point, then fades as the runner reaches it.</summary>
-    static void BuildLevelSign(BuiltLevel level)
+    static void BuildLevelSign(World world, BuiltLevel level)
     {
-        var sign = new SceneObject("Level Sign");
+        var sign = new SceneObject(world, "Level Sign");
         sign.Transform.Position = level.StartPosition + Vector3.Transform(SignOffset, level.StartRotation);
         var text = sign.AddComponent<WorldText>();
         text.FontSize = 1.1f;

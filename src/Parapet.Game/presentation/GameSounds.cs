@@ -27,13 +27,16 @@ public static class GameSounds
     /// <summary>Starts synthesising the sounds in the background (once per process), so the first level finds them ready.</summary>
     public static void Prepare() => _ = Shared.Value;
 
-    /// <summary>Builds the sound manager of a level scene on its own object.</summary>
-    public static SoundsManager Build(Transform? parent = null)
+    /// <summary>Builds the sound manager of a level scene on its own object, under <paramref name="parent"/> or at the root of the current world.</summary>
+    public static SoundsManager Build(Transform? parent = null) => Build(parent?.SceneObject.World ?? World.Current, parent);
+
+    /// <summary>Builds the sound manager of a level scene on its own object in <paramref name="world"/>.</summary>
+    public static SoundsManager Build(World world, Transform? parent = null)
     {
         var clips = Shared.Value.GetAwaiter().GetResult();
         // Built as one piece, so the sources that play from the start see their authored fields.
-        using var construction = (parent?.SceneObject.World ?? World.Current).Construct();
-        var host = new SceneObject("SoundsManager", parent);
+        using var construction = world.Construct();
+        var host = new SceneObject(world, "SoundsManager", parent);
         var manager = host.AddComponent<SoundsManager>();
         foreach (var clip in clips.Coins)
         {

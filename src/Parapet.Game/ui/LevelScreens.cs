@@ -22,9 +22,12 @@ public static class LevelScreens
     static readonly Vector2 Middle = new(0.5f, 0.5f);
     static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static UIManager Build()
+    /// <summary>The screens in the current world (the convenience for tests).</summary>
+    public static UIManager Build() => Build(World.Current);
+
+    public static UIManager Build(World world)
     {
-        var root = new SceneObject("UI");
+        var root = new SceneObject(world, "UI");
         root.AddComponent<Canvas>();
         string levelNumber = ScenesHolder.ShownLevelNumber.ToString(CultureInfo.InvariantCulture);
 

@@ -16,7 +16,7 @@ public sealed class AutopilotTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         world.Dispose();
     }
 

@@ -39,12 +39,12 @@ public sealed class LevelBuildTests : IDisposable
     public LevelBuildTests()
     {
         world.Store = KeyValueStore.InMemory();
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
     }
 
     public void Dispose()
     {
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         world.Dispose();
     }
 
@@ -61,7 +61,7 @@ public sealed class LevelBuildTests : IDisposable
         BuiltLevel level;
         using (new LogCapture())
         {
-            level = LevelBuilder.Build(data, report);
+            level = LevelBuilder.Build(world, data, report);
         }
         world.Step(1f / 60f);
 
@@ -111,7 +111,7 @@ public sealed class LevelBuildTests : IDisposable
     public void A_glass_pane_shatters_into_loose_shards_once_whatever_passes_through_it()
     {
         var (data, report) = Read(Fixture);
-        var level = LevelBuilder.Build(data, report);
+        var level = LevelBuilder.Build(world, data, report);
         world.Step(1f / 60f);
         var pane = level.Root.Transform.FindPath("Zones/glass/Pane")!.SceneObject;
         var events = pane.Transform.Parent!.SceneObject.GetComponent<TriggerEvents>()!;

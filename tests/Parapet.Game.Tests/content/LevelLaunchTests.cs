@@ -10,12 +10,12 @@ public sealed class LevelLaunchTests : IDisposable
     public LevelLaunchTests()
     {
         world.Store = KeyValueStore.InMemory();
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
     }
 
     public void Dispose()
     {
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         world.Dispose();
     }
 

@@ -14,7 +14,7 @@ public sealed class MoveLevelTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         world.Dispose();
     }
 

@@ -30,7 +30,7 @@ public sealed class MovePieceBuildTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         world.Dispose();
     }
 
@@ -41,7 +41,7 @@ public sealed class MovePieceBuildTests : IDisposable
         var data = LevelReader.Parse(Level, "moves.json")!;
         var report = LevelValidator.Validate(data, "moves.json");
         Assert.True(report.Problems.Count == 0, string.Join("; ", report.Problems));
-        var level = LevelBuilder.Build(data, report);
+        var level = LevelBuilder.Build(world, data, report);
         world.Step(1f / 60f);
         var root = level.Root;
 

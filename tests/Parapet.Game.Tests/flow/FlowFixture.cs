@@ -12,7 +12,7 @@ public abstract class FlowFixture : IDisposable
     {
         World = new World { RethrowHookExceptions = true };
         World.Store = KeyValueStore.InMemory();
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         using (World.Construct())
         {
             Manager = new SceneObject("GameManager").AddComponent<GameManager>();
@@ -34,8 +34,7 @@ public abstract class FlowFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.gameState = GameState.Paused;
-        AdCalls.Reset();
+        GameStatics.Reset();
         World.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -39,7 +39,7 @@ sealed class InteractableFixture : IDisposable
     {
         World = new World { RethrowHookExceptions = true };
         World.Store = KeyValueStore.InMemory();
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         using (World.Construct())
         {
             Manager = new SceneObject("GameManager").AddComponent<GameManager>();
@@ -108,7 +108,7 @@ sealed class InteractableFixture : IDisposable
     public void Dispose()
     {
         GameEvents.OnResults -= CountResult;
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         World.Dispose();
     }
 }

@@ -27,7 +27,7 @@ sealed class RunnerFixture : IDisposable
     public RunnerFixture(Vector3? start = null, bool roof = true, float yaw = 0f)
     {
         World = new World { RethrowHookExceptions = true };
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         Settings = new SceneObject("Settings").AddComponent<GameSettings>();
         World.Clock.FixedDeltaTime = Frame;
         if (roof)
@@ -90,7 +90,7 @@ sealed class RunnerFixture : IDisposable
             }
         }
         World.Step(0f);
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         World.Dispose();
     }
 }

@@ -23,12 +23,12 @@ public sealed class EnvironmentTests : IDisposable
     public EnvironmentTests()
     {
         world.Store = KeyValueStore.InMemory();
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
     }
 
     public void Dispose()
     {
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         world.Dispose();
     }
 

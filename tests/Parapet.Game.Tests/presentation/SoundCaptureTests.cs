@@ -18,7 +18,7 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose()
     {
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         world.Dispose();
         File.Delete(wav);
     }

@@ -9,7 +9,7 @@ public sealed class AutopilotServiceTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.gameState = GameState.Paused;
+        GameStatics.Reset();
         world.Dispose();
     }
 
