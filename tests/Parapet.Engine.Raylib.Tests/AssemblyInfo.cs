@@ -1,3 +1,3 @@
-// The engine keeps one current world per process, and the game keeps process-wide state; tests
-// in one assembly therefore run one after another.
+// The window tests share one virtual display and one sound server, and each drives a whole game
+// process; they run one after another so that one test's frames don't starve another's.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,3 +1,3 @@
-// The engine keeps one current world per process, and the game keeps process-wide state; tests
-// in one assembly therefore run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own world, which is current on the test's own thread; the engine keeps no
+// other process-wide state the tests touch, so they run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

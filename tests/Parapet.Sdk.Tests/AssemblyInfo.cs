@@ -1,3 +1,3 @@
-// The engine keeps one current world per process, and the game keeps process-wide state; tests
-// in one assembly therefore run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each stand-in SDK belongs to its world, and each test builds its own world, current in the
+// test's own flow; the tests run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -1,3 +1,3 @@
-// The engine keeps one current world per process, and the game keeps process-wide state; tests
-// in one assembly therefore run one after another.
+// The command-line tests redirect the process's console and run the game's process-wide state,
+// so they run one after another.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

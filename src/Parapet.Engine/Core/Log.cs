@@ -56,13 +56,24 @@ public static class Log
     }
 }
 
-/// <summary>Collects log entries while it is alive; tests assert on the exact messages.</summary>
+/// <summary>
+/// Collects the log entries written in its own flow of work (the test that made it, and threads
+/// and tasks started from there) while it is alive; tests assert on the exact messages, and tests
+/// running side by side don't see each other's lines.
+/// </summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
+    static readonly AsyncLocal<object?> Flow = new();
+
     readonly Lock gate = new();
     readonly List<LogEntry> entries = [];
+    readonly object flow;
 
-    public LogCapture() => Log.AddSink(this);
+    public LogCapture()
+    {
+        flow = Flow.Value ??= new object();
+        Log.AddSink(this);
+    }
 
     public IReadOnlyList<LogEntry> Entries
     {
@@ -85,6 +96,10 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
+        if (!ReferenceEquals(Flow.Value, flow))
+        {
+            return;
+        }
         lock (gate)
         {
             entries.Add(entry);

@@ -6,7 +6,7 @@ public sealed partial class World
     /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
     public void Step(float realSeconds)
     {
-        current = this;
+        MakeCurrent(this);
         Clock.BeginFrame(realSeconds);
         InputPhase?.Invoke();
         for (int i = 0; i < inputSystems.Count; i++)

@@ -24,8 +24,8 @@ public sealed partial class World
             return;
         }
         disposed = true;
-        var previous = current;
-        current = this;
+        var previous = current.Value;
+        MakeCurrent(this);
         try
         {
             DestroyAll(Scenes.Active);
@@ -34,7 +34,7 @@ public sealed partial class World
         }
         finally
         {
-            current = ReferenceEquals(previous, this) ? null : previous;
+            MakeCurrent(ReferenceEquals(previous, this) ? null : previous);
         }
     }
 

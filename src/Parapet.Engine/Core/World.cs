@@ -8,7 +8,9 @@ namespace Parapet.Engine;
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    static World? current;
+    // The world current in this flow of work. The game runs one world on one thread; tests run
+    // worlds side by side, each current in its own test's flow.
+    static readonly AsyncLocal<World?> current = new();
 
     readonly HookList<IFrameUpdate> frameHooks = new();
     readonly HookList<IPhysicsStep> physicsHooks = new();
@@ -30,13 +32,22 @@ public sealed partial class World : IDisposable
         Clock = new Clock();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
-        current = this;
+        MakeCurrent(this);
     }
 
     /// <summary>The world game code runs in.</summary>
-    public static World Current => current ?? throw new InvalidOperationException("No world exists; create one first.");
+    public static World Current => current.Value ?? throw new InvalidOperationException("No world exists; create one first.");
 
-    public static bool Exists => current is not null;
+    public static bool Exists => current.Value is not null;
+
+    // Setting the flow's value copies its context, so it is set only when it changes (Step runs every frame).
+    static void MakeCurrent(World? world)
+    {
+        if (!ReferenceEquals(current.Value, world))
+        {
+            current.Value = world;
+        }
+    }
 
     public Clock Clock { get; }
 
