@@ -4,6 +4,9 @@ using Parapet.Engine.UI;
 
 namespace Parapet.Engine.Tests.UI;
 
+// The layout counts a change in any world (one revision for the process), so these tests, which
+// count layouts, run while no other test changes a layout.
+[Collection(LayoutCountCollection.Name)]
 public sealed class DrawListTests : UiFixture
 {
     [Fact]
@@ -167,4 +170,10 @@ public sealed class DrawListTests : UiFixture
         sign.SceneObject.SetActive(false);
         Assert.Equal(0, Ui.WorldTexts.Length);
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LayoutCountCollection
+{
+    public const string Name = "Layout counts";
 }
