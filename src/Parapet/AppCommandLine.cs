@@ -60,6 +60,26 @@ public static class AppCommandLine
         Description = "With --autopilot: lose the run: steer off the roofs into the death zone, or on a level with a chaser keep to one side until it catches the runner.",
     };
 
+    static readonly Option<bool> AutopilotSloppy = new("--autopilot-sloppy")
+    {
+        Description = "Let the bot play like a careless player: it reacts 0.2 s late, drags up to 30 % too far or too short and now and then drags the wrong way (seeded by --seed). With --headless --level N --frames F the last line printed is the run's result as JSON, as for --autopilot.",
+    };
+
+    static readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "With --autopilot-sloppy: the careless player's seed (default 1); one seed plays the same run every time.",
+    };
+
+    static readonly Option<int?> Soak = new("--soak")
+    {
+        Description = "Check the levels for dead ends: play each shipped level (or only --level N) RUNS times with seeded random steering, without a window, and print per level the wins, stalls, hangs and exceptions as JSON lines, then the totals. Exit code 1 on any hang or exception.",
+    };
+
+    static readonly Option<int?> Forgiveness = new("--forgiveness")
+    {
+        Description = "Check that the levels forgive mistakes: play each shipped level (or only --level N) with --autopilot-sloppy for SEEDS seeds from --seed (default 1), without a window, and print the wins per level. Exit code 1 when a level is won less often than its goal (60 % for levels 1-5, 25 % after).",
+    };
+
     static readonly Option<string> CaptureAudio = new("--capture-audio")
     {
         Description = "Record the game's sound mix to this WAV file (48 kHz stereo) while it runs.",
@@ -78,7 +98,7 @@ public static class AppCommandLine
     /// <summary>Said instead of picking a shared folder when the user has no home folder.</summary>
     public const string NoDataFolder = "Neither HOME nor XDG_DATA_HOME is set, so there is no private folder for your progress; name one with --data-dir FOLDER (--data-dir . keeps it in the current folder).";
 
-    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, LevelFilePath, Autopilot, AutopilotFail, CaptureAudio, ResetProgress, Verbose];
+    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, LevelFilePath, Autopilot, AutopilotFail, AutopilotSloppy, Seed, Soak, Forgiveness, CaptureAudio, ResetProgress, Verbose];
 
     /// <summary>How to play, as --help shows it under the description.</summary>
     public const string Controls = """
@@ -163,6 +183,29 @@ public static class AppCommandLine
             error = "--autopilot-fail needs --autopilot.";
             return false;
         }
+        bool sloppy = parse.GetValue(AutopilotSloppy);
+        int? seed = parse.GetValue(Seed);
+        int? soak = parse.GetValue(Soak), forgiveness = parse.GetValue(Forgiveness);
+        if (soak is < 1 || forgiveness is < 1)
+        {
+            error = "--soak and --forgiveness need a count of at least 1.";
+            return false;
+        }
+        if (soak is not null && forgiveness is not null)
+        {
+            error = "--soak and --forgiveness cannot be combined; run one check at a time.";
+            return false;
+        }
+        if (seed is not null && !sloppy && soak is null && forgiveness is null)
+        {
+            error = "--seed needs --autopilot-sloppy, --soak or --forgiveness.";
+            return false;
+        }
+        if (sloppy && autopilotFail)
+        {
+            error = "--autopilot-sloppy plays to win; it cannot be combined with --autopilot-fail.";
+            return false;
+        }
         if (boxes is < 0 or > 100_000)
         {
             error = "--test-boxes must be between 0 and 100000.";
@@ -185,7 +228,11 @@ public static class AppCommandLine
             TestBoxes = boxes,
             Level = level,
             LevelFile = levelFile is null ? null : Path.GetFullPath(levelFile),
-            Autopilot = autopilot ? autopilotFail ? AutopilotGoal.DeathZone : AutopilotGoal.Finish : null,
+            Autopilot = autopilot || sloppy ? autopilotFail ? AutopilotGoal.DeathZone : AutopilotGoal.Finish : null,
+            SloppySeed = sloppy ? seed ?? 1 : null,
+            Soak = soak,
+            Forgiveness = forgiveness,
+            FirstSeed = seed ?? 1,
             CaptureAudio = parse.GetValue(CaptureAudio) is { Length: > 0 } wav ? Path.GetFullPath(wav) : null,
             ResetProgress = parse.GetValue(ResetProgress),
             Verbose = parse.GetValue(Verbose),

@@ -22,6 +22,10 @@ public static class AppRunner
         Log.AddSink(log);
         try
         {
+            if (options.Soak is not null || options.Forgiveness is not null)
+            {
+                return LevelChecks.Run(options);
+            }
             return RunWorld(options);
         }
         finally
@@ -54,6 +58,8 @@ public static class AppRunner
             return RunLocked(world, signals, options);
         }
     }
+
+    static SloppyHand? SloppyHandOf(LaunchOptions options) => options.SloppySeed is int seed ? new SloppyHand(seed) : null;
 
     static int RunLocked(World world, ExitSignals signals, LaunchOptions options)
     {
@@ -100,8 +106,8 @@ public static class AppRunner
             {
                 // A shipped level's bot plays on (rewards, shop, next levels); a level file's run ends at its result.
                 report = options.LevelFile is { } file
-                    ? HeadlessRun.RunFile(world, file, options.Frames!.Value, options.Autopilot)
-                    : HeadlessRun.Run(world, options.Level!.Value, options.Frames!.Value, options.Autopilot, playOn: true);
+                    ? HeadlessRun.RunFile(world, file, options.Frames!.Value, options.Autopilot, hand: SloppyHandOf(options))
+                    : HeadlessRun.Run(world, options.Level!.Value, options.Frames!.Value, options.Autopilot, playOn: true, SloppyHandOf(options));
                 code = 0;
             }
             else
@@ -118,7 +124,8 @@ public static class AppRunner
                     }
                     if (options.Autopilot is { } goal)
                     {
-                        Autopilot.Attach(world, goal);
+                        var bot = Autopilot.Attach(world, goal);
+                        bot.Hand = SloppyHandOf(options);
                     }
                 }
                 BuildStartScene(world, options);

@@ -30,6 +30,18 @@ public sealed record LaunchOptions
     /// <summary>What the bot plays for; null when a person plays.</summary>
     public AutopilotGoal? Autopilot { get; init; }
 
+    /// <summary>The careless player's seed when the bot plays sloppily; null for the clean bot.</summary>
+    public int? SloppySeed { get; init; }
+
+    /// <summary>Runs per level of the random-steering soak; null when not soaking.</summary>
+    public int? Soak { get; init; }
+
+    /// <summary>Seeds per level of the careless-player check; null when not checking.</summary>
+    public int? Forgiveness { get; init; }
+
+    /// <summary>The first seed of a soak or a careless-player check.</summary>
+    public int FirstSeed { get; init; } = 1;
+
     /// <summary>A headless run of one level with a frame budget: it ends with the run's result and prints it as JSON.</summary>
     public bool IsHeadlessLevelRun => Headless && TestScene is null && (Level is not null || LevelFile is not null) && Frames is not null;
 

@@ -27,6 +27,7 @@ public sealed class LevelRunCommandLineTests
     [Theory]
     [InlineData("win", "--autopilot")]
     [InlineData("fail", "--autopilot", "--autopilot-fail")]
+    [InlineData("win", "--autopilot-sloppy", "--seed", "3")]
     public void A_headless_level_run_prints_its_result_as_one_json_object_on_the_last_line(string result, params string[] bot)
     {
         string data = Path.Combine(Path.GetTempPath(), "parapet-cli-" + Guid.NewGuid().ToString("N"));
@@ -113,6 +114,10 @@ public sealed class LevelRunCommandLineTests
     [InlineData("--level must be between 1 and 3 (the shipped levels).", "--level", "4")]
     [InlineData("--level must be between 1 and 3 (the shipped levels).", "--headless", "--level", "99", "--frames", "10")]
     [InlineData("--autopilot-fail needs --autopilot.", "--autopilot-fail")]
+    [InlineData("--seed needs --autopilot-sloppy, --soak or --forgiveness.", "--autopilot", "--seed", "4")]
+    [InlineData("--autopilot-sloppy plays to win", "--autopilot", "--autopilot-sloppy", "--autopilot-fail")]
+    [InlineData("--soak and --forgiveness need a count of at least 1.", "--soak", "0")]
+    [InlineData("--soak and --forgiveness cannot be combined", "--soak", "1", "--forgiveness", "1")]
     public void Level_options_that_cannot_work_are_refused_with_a_reason(string reason, params string[] args)
     {
         var (code, _, error) = Run(args);
@@ -145,5 +150,30 @@ public sealed class LevelRunCommandLineTests
                 Directory.Delete(data, recursive: true);
             }
         }
+    }
+
+    [Fact]
+    public void Help_lists_the_careless_player_and_the_level_checks()
+    {
+        var (code, output, _) = Run("--help");
+
+        Assert.Equal(0, code);
+        Assert.Contains("--autopilot-sloppy", output);
+        Assert.Contains("--seed", output);
+        Assert.Contains("--soak", output);
+        Assert.Contains("--forgiveness", output);
+    }
+
+    [Fact]
+    public void The_level_checks_print_a_json_line_per_level_and_a_summary()
+    {
+        var (code, output, _) = Run("--forgiveness", "2", "--seed", "5", "--level", "1");
+
+        Assert.Equal(0, code);
+        var lines = output.TrimEnd().Split('\n');
+        using var json = JsonDocument.Parse(lines[^2]);
+        Assert.Equal(["level", "runs", "wins", "stalls", "hangs", "exceptions"], json.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal((1, 2, 2), (json.RootElement.GetProperty("level").GetInt32(), json.RootElement.GetProperty("runs").GetInt32(), json.RootElement.GetProperty("wins").GetInt32()));
+        Assert.Equal("2 runs, 2 won, 0 stalls, 0 hangs, 0 exceptions, 0 levels under their goal", lines[^1].TrimEnd());
     }
 }

@@ -67,6 +67,9 @@ public sealed partial class Autopilot : Component, ICreated, IFrameUpdate, IDest
     /// <summary>Share of the heading error the bot corrects per frame.</summary>
     public float TurnGain { get; set; } = DefaultTurnGain;
 
+    /// <summary>With a hand, the bot steers as that hand does (a careless player, random drags); null steers cleanly.</summary>
+    public ISteeringHand? Hand { get; set; }
+
     /// <summary>Buttons the bot has clicked, by name, in order (for logs and tests).</summary>
     public List<string> Clicks { get; } = [];
 
@@ -256,9 +259,17 @@ public sealed partial class Autopilot : Component, ICreated, IFrameUpdate, IDest
         float desired = Goal == AutopilotGoal.Finish
             ? AutopilotMoves.WallLaunchHeading(player, moves) ?? HeadingAlongRoute(position, LookAhead)
             : moves is { Chasers.Count: > 0 } ? AutopilotMoves.DawdleHeading(position, moves) : DeathZoneHeading(position);
+        if (Hand is not null)
+        {
+            desired = Hand.React(desired, Time.UnscaledDeltaTime);
+        }
         float current = Yaw(player.cameraForward);
         float error = Space.SignedDegrees(desired - current);
         float turn = Math.Clamp(error * TurnGain, -MaxTurnPerFrame, MaxTurnPerFrame);
+        if (Hand is not null)
+        {
+            turn = Hand.Drag(turn, Time.UnscaledDeltaTime);
+        }
 
         // The runner turns by (drag in screen heights) x sensitivity degrees per frame.
         float height = Math.Max(1, Screen.Height);

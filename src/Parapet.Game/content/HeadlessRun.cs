@@ -33,14 +33,15 @@ public static class HeadlessRun
     /// The report's time is the game time from the start of the run (Play) to its result, or to
     /// the last frame while it is still running; its frames are the frames stepped.
     /// </summary>
-    public static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal, bool playOn = false) =>
-        Run(world, levelNumber, maxFrames, goal, playOn, () => LevelLaunch.Start(world, levelNumber));
+    /// <remarks>With <paramref name="hand"/> the bot steers as that hand does (<see cref="SloppyHand"/>, <see cref="WanderingHand"/>).</remarks>
+    public static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal, bool playOn = false, ISteeringHand? hand = null) =>
+        Run(world, levelNumber, maxFrames, goal, playOn, hand, () => LevelLaunch.Start(world, levelNumber));
 
-    /// <summary>Runs the level file <paramref name="path"/> like <see cref="Run(World, int, int, AutopilotGoal?, bool)"/>; its report has level 0.</summary>
-    public static RunReport RunFile(World world, string path, int maxFrames, AutopilotGoal? goal, bool playOn = false) =>
-        Run(world, 0, maxFrames, goal, playOn, () => LevelLaunch.StartFile(world, path));
+    /// <summary>Runs the level file <paramref name="path"/> like <see cref="Run(World, int, int, AutopilotGoal?, bool, ISteeringHand?)"/>; its report has level 0.</summary>
+    public static RunReport RunFile(World world, string path, int maxFrames, AutopilotGoal? goal, bool playOn = false, ISteeringHand? hand = null) =>
+        Run(world, 0, maxFrames, goal, playOn, hand, () => LevelLaunch.StartFile(world, path));
 
-    static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal, bool playOn, Action launch)
+    static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal, bool playOn, ISteeringHand? hand, Action launch)
     {
         GameManager.gameState = GameState.Paused;
         // The same level and frames give the same run: random picks (animations, sounds) start from one seed.
@@ -75,7 +76,8 @@ public static class HeadlessRun
             launch();
             if (goal is AutopilotGoal g)
             {
-                Autopilot.Attach(world, g);
+                var bot = Autopilot.Attach(world, g);
+                bot.Hand = hand;
             }
             // Playing on, the bot goes through the rewards, the shop and the next levels for the whole budget.
             playOn &= goal is not null;
