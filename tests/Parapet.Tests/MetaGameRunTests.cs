@@ -37,13 +37,19 @@ public sealed class MetaGameRunTests
 
             // Replay the books: every change starts from the balance before it, purchases cost
             // what the price rules say, and the stored balance is what they leave.
-            int balance = 0, speed = 1, jump = 1, skins = 1;
+            int balance = 0, speed = 1, jump = 1, skins = 1, lastWin = -1;
             foreach (var entry in entries)
             {
                 switch (entry.Change)
                 {
-                    case CoinChange.LevelWon or CoinChange.MultiplyBonus:
+                    case CoinChange.LevelWon:
                         Assert.True(entry.Amount >= 0);
+                        lastWin = entry.Amount;
+                        break;
+                    case CoinChange.MultiplyBonus:
+                        // Doubled: the win paid the level's coins once, the video pays them again, once.
+                        Assert.Equal(lastWin, entry.Amount);
+                        lastWin = -1;
                         break;
                     case CoinChange.SpeedUpgrade:
                         Assert.Equal(-UpgradesUI.PriceAt(speed++), entry.Amount);
@@ -60,6 +66,7 @@ public sealed class MetaGameRunTests
                 Assert.Equal(balance, entry.Balance);
             }
             Assert.Equal(balance, save.GetProperty("coins").GetInt32());
+            Assert.Contains(entries, e => e.Change == CoinChange.MultiplyBonus);
             Assert.Equal(speed, save.GetProperty("speedUpgrade").GetInt32());
             Assert.Equal(jump, save.GetProperty("jumpUpgrade").GetInt32());
             Assert.Equal(skins, unlocked.Count);

@@ -41,12 +41,11 @@ public sealed partial class Autopilot
         {
             return false;
         }
-        if (TryClick(ResultRewards.SaveMeButtonName))
-        {
-            revived = true;
-            return true;
-        }
-        return false;
+        // Counted as used once the click has really gone out, not while the bot waits to click.
+        int clicks = Clicks.Count;
+        bool busy = TryClick(ResultRewards.SaveMeButtonName);
+        revived = Clicks.Count > clicks;
+        return busy;
     }
 
     /// <summary>Spends the coins on the main screen before the run; true while it is busy doing so.</summary>
