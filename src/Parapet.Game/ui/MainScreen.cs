@@ -39,12 +39,13 @@ public static class MainScreen
     /// <summary>A dark badge with a coin and the balance, anchored at a corner.</summary>
     public static Text CoinBadge(Transform parent, Vector2 corner, Vector2 position)
     {
-        var badge = UiKit.Box("Coin Balance", parent, corner, position, new Vector2(320f, 110f), UiKit.Shade);
+        // Wide enough for a seven-digit balance beside the coin.
+        var badge = UiKit.Box("Coin Balance", parent, corner, position, new Vector2(370f, 110f), UiKit.Shade);
         badge.CatchesPointer = false;
         var coin = UiKit.Box("Coin Icon", badge.Transform, new Vector2(0f, 0.5f), new Vector2(25f, 0f), new Vector2(74f, 74f), UiKit.Gold);
         coin.Sprite = UiSprites.Circle;
         coin.CatchesPointer = false;
-        var text = UiKit.Label("Coins", badge.Transform, new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(200f, 100f), "0", 70f, UiKit.Gold, TextAlignment.Right);
+        var text = UiKit.Label("Coins", badge.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(262f, 100f), "0", 62f, UiKit.Gold, TextAlignment.Right);
         text.Bold = true;
         return text;
     }
