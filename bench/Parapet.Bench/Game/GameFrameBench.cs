@@ -1,36 +1,7 @@
-using BenchmarkDotNet.Attributes;
-
 namespace Parapet.Bench.Game;
 
-/// <summary>
-/// One frame of game logic (no drawing) on the largest shipped level, with the runner running
-/// under the autopilot: input, physics steps, the runner, interactables, HUD, animators, tweens and
-/// the headless audio pump. The warm-up is explicit (whole runs in the global setup) and the job
-/// long, so the figures are those of fully compiled code.
-/// </summary>
-[MemoryDiagnoser]
-[WarmupCount(10)]
-[IterationCount(30)]
-public class GameFrameBench
+/// <summary>One frame of game logic on the largest shipped level.</summary>
+public class GameFrameBench : GameFrameJob
 {
-    const int MeasuredFrames = 600;
-
-    GameFrameRig rig = null!;
-
-    [GlobalSetup]
-    public void Setup()
-    {
-        rig = new GameFrameRig();
-        rig.WarmUp();
-    }
-
-    [IterationSetup]
-    public void StartRun() => rig.StartRun();
-
-    [Benchmark]
-    [InvocationCount(MeasuredFrames)]
-    public void Frame() => rig.Step();
-
-    [GlobalCleanup]
-    public void Cleanup() => rig.Dispose();
+    protected override LevelData? Level() => null;
 }

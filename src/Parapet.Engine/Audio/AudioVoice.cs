@@ -46,6 +46,26 @@ internal sealed class AudioVoice
         Position = 0;
     }
 
+    /// <summary>Whether playback moves at all: a playing voice with a clip of some length at a pitch above 0.</summary>
+    private bool Moves(out AudioClip clip, out int frames)
+    {
+        clip = Clip!;
+        frames = clip?.FrameCount ?? 0;
+        if (!Playing || clip is null)
+        {
+            return false;
+        }
+
+        if (frames == 0)
+        {
+            Playing = false;
+            return false;
+        }
+
+        // A stopped tape: no sound and no progress, rather than a held sample (a click and DC).
+        return pitch > 0f;
+    }
+
     /// <summary>
     /// Moves this voice on by <paramref name="outFrames"/> frames at the mixer's rate without
     /// producing any sound, as if it had been mixed: a one-shot voice that reaches the end of its
@@ -53,20 +73,7 @@ internal sealed class AudioVoice
     /// </summary>
     public void Advance(int outFrames, int outputRate)
     {
-        AudioClip? clip = Clip;
-        if (!Playing || clip is null || outFrames <= 0)
-        {
-            return;
-        }
-
-        int frames = clip.FrameCount;
-        if (frames == 0)
-        {
-            Playing = false;
-            return;
-        }
-
-        if (pitch <= 0f)
+        if (outFrames <= 0 || !Moves(out AudioClip clip, out int frames))
         {
             return;
         }
@@ -93,21 +100,7 @@ internal sealed class AudioVoice
     /// </summary>
     public void MixInto(Span<float> stereo, int outputRate, float gain)
     {
-        AudioClip? clip = Clip;
-        if (!Playing || clip is null)
-        {
-            return;
-        }
-
-        int frames = clip.FrameCount;
-        if (frames == 0)
-        {
-            Playing = false;
-            return;
-        }
-
-        // A stopped tape: no sound and no progress, rather than a held sample (a click and DC).
-        if (pitch <= 0f)
+        if (!Moves(out AudioClip clip, out int frames))
         {
             return;
         }
