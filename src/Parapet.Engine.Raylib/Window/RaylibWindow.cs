@@ -169,6 +169,9 @@ public sealed class RaylibWindow : IDisposable
         Rl.BeginDrawing();
         offscreen.Render(w, scene);
         scene.Render(w, width, height);
+        // Drawing the scene is the longest stretch of a frame: read the input once more after it.
+        Rl.PollInputEvents();
+        input.Sample();
         ui.Draw(w, width, height);
         float uiMs = frameStats?.Timer.Lap() ?? 0f;
         if (capturePath is { } path)
