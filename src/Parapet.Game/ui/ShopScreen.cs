@@ -94,16 +94,16 @@ public static class ShopScreen
         button.AddListener(attributes.BUTTON_Select);
         root.AddComponent<ButtonFeedback>();
 
-        var well = UiKit.Box("Well", root.Transform, new Vector2(0.5f), Vector2.Zero, SlotSize - new Vector2(16f, 16f), new Color(0.16f, 0.2f, 0.3f));
+        var well = UiKit.Box("Well", root.Transform, new Vector2(0.5f), Vector2.Zero, SlotSize - new Vector2(16f, 16f), new Color(0.62f, 0.72f, 0.82f));
         well.CatchesPointer = false;
         var icon = UiKit.Box("Icon", root.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(220f, 220f), Color.White);
         icon.CatchesPointer = false;
-        var lockObject = UiKit.Box("Lock", root.Transform, new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(90f, 80f), UiKit.Paper.WithAlpha(0.8f));
+        var lockObject = UiKit.Box("Lock", root.Transform, new Vector2(0.5f), new Vector2(0f, -10f), new Vector2(90f, 80f), UiKit.Steel);
         lockObject.CatchesPointer = false;
-        var shackle = UiKit.Box("Shackle", lockObject.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(56f, 50f), UiKit.Paper.WithAlpha(0.8f));
+        var shackle = UiKit.Box("Shackle", lockObject.Transform, new Vector2(0.5f, 1f), new Vector2(0f, 44f), new Vector2(56f, 50f), UiKit.Steel);
         shackle.Sprite = UiSprites.Ring;
         shackle.CatchesPointer = false;
-        UiKit.Label("Question", lockObject.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(90f, 80f), "?", 56f, UiKit.Ink).Bold = true;
+        UiKit.Label("Question", lockObject.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(90f, 80f), "?", 56f, UiKit.Paper).Bold = true;
         var glow = UiKit.Box("Glow", root.Transform, new Vector2(0.5f), Vector2.Zero, SlotSize, new Color(1f, 1f, 1f, 0f));
         glow.CatchesPointer = false;
 
