@@ -49,7 +49,7 @@ internal sealed class SoundServer
 
     ProcessStartInfo Client(string tool)
     {
-        var info = new ProcessStartInfo(FindOnPath(tool)!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        var info = new ProcessStartInfo(VirtualDisplay.FindOnPath(tool)!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var (key, value) in ClientEnvironment)
         {
             info.Environment[key] = value;
@@ -63,7 +63,7 @@ internal sealed class SoundServer
         {
             return (null, "no sound server: the PulseAudio test runs on Linux only");
         }
-        if (FindOnPath("pulseaudio") is not { } pulseaudio || FindOnPath("parec") is null)
+        if (VirtualDisplay.FindOnPath("pulseaudio") is not { } pulseaudio || VirtualDisplay.FindOnPath("parec") is null)
         {
             return (null, "no sound server: pulseaudio and parec (Debian packages pulseaudio, pulseaudio-utils) are not installed");
         }
@@ -130,18 +130,6 @@ internal sealed class SoundServer
         catch (IOException)
         {
         }
-    }
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (folder.Length > 0 && File.Exists(Path.Combine(folder, name)))
-            {
-                return Path.Combine(folder, name);
-            }
-        }
-        return null;
     }
 }
 

@@ -73,7 +73,7 @@ internal static class VirtualDisplay
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
 
-    static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

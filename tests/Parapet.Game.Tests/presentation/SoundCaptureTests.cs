@@ -98,6 +98,17 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
         return played;
     }
 
+    /// <summary>The recorded mix as one channel, after checking that it sounds and never clips.</summary>
+    (float[] Mono, int Rate) Recording()
+    {
+        var recording = WavReader.Read(wav, out var problem);
+        Assert.True(recording is not null, problem);
+        float peak = SoundAnalysis.Peak(recording!.Samples);
+        output.WriteLine($"{recording.Seconds:0.00} s recorded, peak {peak:0.000}, RMS {SoundAnalysis.Rms(recording.Samples):0.0000}");
+        Assert.InRange(peak, 0.05f, 0.98f);
+        return (recording.Mono(), recording.SampleRate);
+    }
+
     // A source started this frame when it plays and its position went back (or it was silent before).
     static void Watch(IEnumerable<AudioSource?> sources, string kind, float at, List<Played> played, Dictionary<AudioSource, float> lastTime)
     {
@@ -132,13 +143,7 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
         }
         // Off the glass, the hiss has faded away for good.
         Assert.Equal(0f, SoundsManager.Instance!.glassSlide!.Volume);
-        var recording = WavReader.Read(wav, out var problem);
-        Assert.True(recording is not null, problem);
-        var mono = recording!.Mono();
-        int rate = recording.SampleRate;
-        float peak = SoundAnalysis.Peak(recording.Samples);
-        output.WriteLine($"{recording.Seconds:0.00} s recorded, peak {peak:0.000}, RMS {SoundAnalysis.Rms(recording.Samples):0.0000}");
-        Assert.InRange(peak, 0.05f, 0.98f);
+        var (mono, rate) = Recording();
 
         // Each kind of sound is looked for where it is loudest: bells at the coin pitches, thuds
         // under 180 Hz, rushes of air and scrapes from 500 Hz to 3 kHz, the glass hiss from 3 to 9 kHz.
@@ -180,14 +185,7 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
     public void Coins_and_landings_are_heard_when_they_happen_and_the_mix_never_clips()
     {
         var played = RunAndRecord(levelNumber: 1, maxFrames: 60 * 60);
-        var recording = WavReader.Read(wav, out var problem);
-        Assert.True(recording is not null, problem);
-        var mono = recording!.Mono();
-        int rate = recording.SampleRate;
-
-        float peak = SoundAnalysis.Peak(recording.Samples);
-        output.WriteLine($"{recording.Seconds:0.00} s recorded, peak {peak:0.000}, RMS {SoundAnalysis.Rms(recording.Samples):0.0000}");
-        Assert.InRange(peak, 0.05f, 0.98f);
+        var (mono, rate) = Recording();
 
         var tone = SoundAnalysis.ToneLevel(mono, rate, SoundAnalysis.CoinPitches);
         var low = SoundAnalysis.LowLevel(mono, rate, 180f);

@@ -159,7 +159,7 @@ public static class EnvironmentKit
         water.Transform.Position = new Vector3(bounds.Center.X, 0.15f, bounds.Center.Z);
         water.Layer = Layers.IgnoreRaycast;
         var renderer = water.AddComponent<MeshRenderer>();
-        renderer.Mesh = Primitives.Plane(bounds.Size.X + 90f, bounds.Size.Z + 160f, 64, "Flood Water");
+        renderer.Mesh = Primitives.Plane(bounds.Size.X + 90f, bounds.Size.Z + 160f, 40, "Flood Water");
         renderer.Material = new Material("Flood Water") { Color = new Color(0.20f, 0.27f, 0.33f), Emission = new Color(0.02f, 0.03f, 0.04f) };
         renderer.ShadowCasting = ShadowCasting.Off;
         var waves = water.AddComponent<WaveMaker>();
