@@ -19,6 +19,20 @@ internal sealed class RaylibInput : IInputSource
 {
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    static readonly (Key Key, GamepadButton Raylib)[] PadMap =
+    [
+        (Key.GamepadStart, GamepadButton.MiddleRight), (Key.GamepadSouth, GamepadButton.RightFaceDown),
+        (Key.GamepadEast, GamepadButton.RightFaceRight), (Key.GamepadUp, GamepadButton.LeftFaceUp),
+        (Key.GamepadDown, GamepadButton.LeftFaceDown), (Key.GamepadLeft, GamepadButton.LeftFaceLeft),
+        (Key.GamepadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    /// <summary>Stick travel below this reads as zero, so a worn stick at rest does not steer.</summary>
+    const float StickDeadZone = 0.15f;
+
+    readonly bool[] padPressed = new bool[PadMap.Length];
+    readonly bool[] padReleased = new bool[PadMap.Length];
+
     readonly bool[] keysPressed = new bool[KeyMap.Length];
     readonly bool[] keysReleased = new bool[KeyMap.Length];
     bool pointerPressed;
@@ -36,6 +50,14 @@ internal sealed class RaylibInput : IInputSource
             var code = KeyMap[i].Raylib;
             keysPressed[i] |= Rl.IsKeyPressed(code);
             keysReleased[i] |= Rl.IsKeyReleased(code);
+        }
+        if (Rl.IsGamepadAvailable(0))
+        {
+            for (int i = 0; i < PadMap.Length; i++)
+            {
+                padPressed[i] |= Rl.IsGamepadButtonPressed(0, PadMap[i].Raylib);
+                padReleased[i] |= Rl.IsGamepadButtonReleased(0, PadMap[i].Raylib);
+            }
         }
     }
 
@@ -65,10 +87,31 @@ internal sealed class RaylibInput : IInputSource
             var (key, code) = KeyMap[i];
             frame.SetKey(key, Rl.IsKeyDown(code), keysPressed[i], keysReleased[i]);
         }
+        ReadGamepad(frame);
         pointerPressed = pointerReleased = false;
         scroll = 0f;
         Array.Clear(keysPressed);
         Array.Clear(keysReleased);
+        Array.Clear(padPressed);
+        Array.Clear(padReleased);
+    }
+
+    void ReadGamepad(InputFrame frame)
+    {
+        bool pad = Rl.IsGamepadAvailable(0);
+        for (int i = 0; i < PadMap.Length; i++)
+        {
+            var (key, button) = PadMap[i];
+            frame.SetKey(key, pad && Rl.IsGamepadButtonDown(0, button), padPressed[i], padReleased[i]);
+        }
+        if (!pad)
+        {
+            frame.GamepadStick = Vector2.Zero;
+            return;
+        }
+        // The pad reports y down; the engine's y is up.
+        var stick = new Vector2(Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        frame.GamepadStick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
     }
 
     static (Key, KeyboardKey)[] BuildKeyMap()

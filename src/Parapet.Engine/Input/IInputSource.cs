@@ -46,6 +46,9 @@ public sealed class InputFrame
     /// <summary>Set when the button went up since the last frame.</summary>
     public bool PointerReleased { get; set; }
 
+    /// <summary>The first gamepad's left stick, each axis in [-1, 1] (x to the right, y up); zero without a pad.</summary>
+    public Vector2 GamepadStick { get; set; }
+
     /// <summary>Wheel movement this frame in notches; positive away from the user.</summary>
     public float ScrollWheel { get; set; }
 

@@ -19,6 +19,8 @@ public static class Input
 
     public static float ScrollWheel => Model.ScrollWheel;
 
+    public static Vector2 GamepadStick => Model.GamepadStick;
+
     public static int TouchCount => Model.TouchCount;
 
     public static ReadOnlySpan<Touch> Touches => Model.Touches;

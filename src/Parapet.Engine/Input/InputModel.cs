@@ -50,6 +50,9 @@ public sealed class InputModel : IInputSystem
 
     public float ScrollWheel { get; private set; }
 
+    /// <summary>The first gamepad's left stick, each axis clamped to [-1, 1]; zero without a pad.</summary>
+    public Vector2 GamepadStick { get; private set; }
+
     public int TouchCount => touchCount;
 
     /// <summary>The fingers of this frame in a stable order: continuing fingers first, new ones after.</summary>
@@ -133,6 +136,10 @@ public sealed class InputModel : IInputSystem
 
         float scroll = frame.ScrollWheel;
         ScrollWheel = float.IsFinite(scroll) ? scroll : 0f;
+        var stick = frame.GamepadStick;
+        GamepadStick = float.IsFinite(stick.X) && float.IsFinite(stick.Y)
+            ? Vector2.Clamp(stick, -Vector2.One, Vector2.One)
+            : Vector2.Zero;
 
         for (int i = 0; i < keysDown.Length; i++)
         {

@@ -27,4 +27,13 @@ public enum Key
     Equals,
     Comma,
     Period,
+
+    // The first gamepad's buttons, named by their place so any pad maps the same way.
+    GamepadStart,
+    GamepadSouth,
+    GamepadEast,
+    GamepadUp,
+    GamepadDown,
+    GamepadLeft,
+    GamepadRight,
 }

@@ -55,6 +55,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void Scroll(float notches) => scroll += notches;
 
+    /// <summary>Where the first gamepad's left stick stands from the next frame on.</summary>
+    public Vector2 GamepadStick { get; set; }
+
     public void PressKey(Key key)
     {
         if (keysHeld.Add(key))
@@ -107,6 +110,7 @@ public sealed class ScriptedInput : IInputSource
         frame.PointerPressed = pressed;
         frame.PointerReleased = released;
         frame.ScrollWheel = scroll;
+        frame.GamepadStick = GamepadStick;
         pressed = released = false;
         scroll = 0f;
 

@@ -46,7 +46,7 @@ public static class LevelScene
         var level = LevelBuilder.Build(world, data, report);
         level.Root.AddComponent<LevelInfo>().Level = level;
         level.Root.AddComponent<StallWatch>();
-        var runner = PlayerFactory.Build(world, level.StartPosition, level.StartRotation, SlideInput.Shared);
+        var runner = PlayerFactory.Build(world, level.StartPosition, level.StartRotation, DesktopInput.Shared);
         EnvironmentKit.Build(world, level, runner);
         RunnerOverlay.Attach(runner);
         BuildLevelSign(world, level);

@@ -53,7 +53,10 @@ public static class LevelScreens
         root.AddComponent<CoinsUI>().coinTexts = [mainBalance, shopBalance];
 
         BuildHints(root.Transform);
+        var pause = PauseMenu.Build(root.Transform, game.Transform);
         settings = SettingsPanel.Build(root.Transform);
+        pause.settings = settings;
+        root.AddComponent<MenuFocus>();
 
         var manager = root.AddComponent<UIManager>();
         manager.mainPanel = main;

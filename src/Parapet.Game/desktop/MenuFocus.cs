@@ -1,0 +1,186 @@
+using System.Numerics;
+using Parapet.Engine;
+using Parapet.Engine.UI;
+
+/// <summary>
+/// Keyboard and gamepad focus for the level's menus. The focus moves over the buttons of the
+/// topmost open panel (the last active, interactable panel on the level's canvas) in reading
+/// order, top to bottom and left to right; Space, Enter or the pad's lower button press the
+/// focused one as a click would. A ring around the focused button shows where it is.
+/// </summary>
+public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
+{
+    public const string RingName = "Focus Ring";
+    const float RingPadding = 28f;
+    const float RingThickness = 10f;
+    const float RowTolerance = 8f;
+
+    static readonly Color RingColor = new(1f, 0.86f, 0.25f);
+
+    public static MenuFocus? Instance { get; private set; }
+
+    readonly List<Button> candidates = [];
+    readonly List<Button> scratch = [];
+    SceneObject? ring;
+    bool focusFirstPending;
+
+    public Button? Focused { get; private set; }
+
+    public void OnCreated() => Instance = this;
+
+    public void OnDestroyed()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Puts the focus on the first button of the panel that opens (once its layout has run).</summary>
+    public void FocusFirstIn(Transform panel) => focusFirstPending = true;
+
+    public void OnFrame()
+    {
+        bool next = MenuKeys.Next();
+        bool previous = MenuKeys.Previous();
+        bool press = MenuKeys.Pressed();
+        if (!next && !previous && !press && !focusFirstPending && Focused is null)
+        {
+            return;
+        }
+        // Steering keys drive the runner during a run; the menus take them only when no run goes on.
+        bool running = GameManager.gameState == GameState.Running;
+        CollectCandidates();
+        if (Focused is not null && !candidates.Contains(Focused))
+        {
+            Focus(null);
+        }
+        if (candidates.Count == 0)
+        {
+            focusFirstPending = false;
+            return;
+        }
+        if (focusFirstPending)
+        {
+            focusFirstPending = false;
+            Focus(candidates[0]);
+            return;
+        }
+        if (running)
+        {
+            return;
+        }
+        if (next || previous)
+        {
+            int i = Focused is null ? (next ? -1 : 0) : candidates.IndexOf(Focused);
+            int n = candidates.Count;
+            Focus(candidates[((next ? i + 1 : i - 1) % n + n) % n]);
+        }
+        else if (press)
+        {
+            // The first press shows where the focus is; the next one presses.
+            if (Focused is null)
+            {
+                Focus(candidates[0]);
+            }
+            else
+            {
+                Focused.Invoke();
+            }
+        }
+    }
+
+    void CollectCandidates()
+    {
+        candidates.Clear();
+        // The rectangles must be those of the panels as they stand now, not at the last draw.
+        UISystem.For(World).Refresh();
+        var scope = TopPanel();
+        if (scope is null)
+        {
+            return;
+        }
+        scratch.Clear();
+        scope.GetComponentsInChildren(scratch);
+        foreach (var button in scratch)
+        {
+            if (button.Interactable && button.IsInteractableInHierarchy && button.GetComponent<UIRect>() is { ScreenRect.IsEmpty: false })
+            {
+                candidates.Add(button);
+            }
+        }
+        candidates.Sort(ReadingOrder);
+    }
+
+    /// <summary>The last child of the canvas that shows an interactable panel: the one on top.</summary>
+    SceneObject? TopPanel()
+    {
+        var root = Transform;
+        for (int i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var child = root.GetChild(i).SceneObject;
+            if (child.ActiveInHierarchy && child.GetComponent<CanvasGroup>() is { Interactable: true, Alpha: > 0.01f })
+            {
+                return child;
+            }
+        }
+        return null;
+    }
+
+    static int ReadingOrder(Button a, Button b)
+    {
+        var ca = a.GetComponent<UIRect>()!.ScreenRect.Center;
+        var cb = b.GetComponent<UIRect>()!.ScreenRect.Center;
+        // y is up: higher on the screen comes first; a row reads left to right.
+        if (MathF.Abs(ca.Y - cb.Y) > RowTolerance)
+        {
+            return cb.Y.CompareTo(ca.Y);
+        }
+        return ca.X.CompareTo(cb.X);
+    }
+
+    void Focus(Button? button)
+    {
+        Focused = button;
+        var ringObject = Ring();
+        if (button is null)
+        {
+            ringObject.SetActive(false);
+            ringObject.Transform.SetParent(Transform, keepWorldPosition: false);
+            return;
+        }
+        ringObject.Transform.SetParent(button.Transform, keepWorldPosition: false);
+        ringObject.SetActive(true);
+    }
+
+    SceneObject Ring()
+    {
+        if (ring is not null && ring.IsAlive)
+        {
+            return ring;
+        }
+        ring = new SceneObject(RingName, Transform);
+        var rect = ring.AddComponent<UIRect>().Stretch();
+        rect.SizeDelta = new Vector2(RingPadding, RingPadding);
+        Edge(ring.Transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, RingThickness));
+        Edge(ring.Transform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, RingThickness));
+        Edge(ring.Transform, Vector2.Zero, new Vector2(0f, 1f), new Vector2(RingThickness, 0f));
+        Edge(ring.Transform, new Vector2(1f, 0f), Vector2.One, new Vector2(RingThickness, 0f));
+        ring.SetActive(false);
+        return ring;
+    }
+
+    static void Edge(Transform ring, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    {
+        var edge = new SceneObject("Edge", ring);
+        var rect = edge.AddComponent<UIRect>();
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = (anchorMin + anchorMax) * 0.5f;
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.SizeDelta = size;
+        var image = edge.AddComponent<Image>();
+        image.Color = RingColor;
+        image.CatchesPointer = false;
+    }
+}
