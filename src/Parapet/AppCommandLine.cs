@@ -90,6 +90,11 @@ public static class AppCommandLine
         Description = "Start from a new player's record (the old one is kept in the store under \"SaveData.reset\").",
     };
 
+    static readonly Option<string> ReplayFile = new("--replay")
+    {
+        Description = "Play the replay FILE (the data folder keeps replays/level-N.replay of each level's newest run and best-level-N.replay of its fastest win). With --headless the last line printed is the run's result as JSON, the same line the recorded run had; a replay that does not reproduce its result says so and exits 1.",
+    };
+
     static readonly Option<bool> Verbose = new("--verbose")
     {
         Description = "Print information log lines (start-up, loading, timings) to standard output; warnings and errors always go to standard error.",
@@ -98,7 +103,7 @@ public static class AppCommandLine
     /// <summary>Said instead of picking a shared folder when the user has no home folder.</summary>
     public const string NoDataFolder = "Neither HOME nor XDG_DATA_HOME is set, so there is no private folder for your progress; name one with --data-dir FOLDER (--data-dir . keeps it in the current folder).";
 
-    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, LevelFilePath, Autopilot, AutopilotFail, AutopilotSloppy, Seed, Soak, Forgiveness, CaptureAudio, ResetProgress, Verbose];
+    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, LevelFilePath, Autopilot, AutopilotFail, AutopilotSloppy, Seed, Soak, Forgiveness, CaptureAudio, ResetProgress, ReplayFile, Verbose];
 
     /// <summary>How to play, as --help shows it under the description.</summary>
     public const string Controls = """
@@ -211,6 +216,12 @@ public static class AppCommandLine
             error = "--test-boxes must be between 0 and 100000.";
             return false;
         }
+        string? replay = parse.GetValue(ReplayFile);
+        if (replay is not null && (level is not null || levelFile is not null || autopilot || sloppy || scene is not null || soak is not null || forgiveness is not null))
+        {
+            error = "--replay plays a recorded run; it cannot be combined with --level, --level-file, the autopilot, a test scene or a check.";
+            return false;
+        }
         string? dataDirectory = parse.GetValue(DataDir) is { Length: > 0 } given ? Path.GetFullPath(given) : Parapet.Engine.DataFolder.Default();
         if (dataDirectory is null && scene is null)
         {
@@ -235,6 +246,7 @@ public static class AppCommandLine
             FirstSeed = seed ?? 1,
             CaptureAudio = parse.GetValue(CaptureAudio) is { Length: > 0 } wav ? Path.GetFullPath(wav) : null,
             ResetProgress = parse.GetValue(ResetProgress),
+            Replay = replay is null ? null : Path.GetFullPath(replay),
             Verbose = parse.GetValue(Verbose),
         };
         return true;

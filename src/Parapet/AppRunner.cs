@@ -26,7 +26,7 @@ public static class AppRunner
             {
                 return LevelChecks.Run(options);
             }
-            return RunWorld(options);
+            return options.Replay is { } replay ? ReplayPlay.Run(options, replay) : RunWorld(options);
         }
         finally
         {
@@ -120,6 +120,8 @@ public static class AppRunner
                     }
                     else
                     {
+                        // A new seed for each session, kept in its replays.
+                        RunRecorder.Begin(world, options.Level ?? 0, Random.Shared.Next());
                         LevelLaunch.Prepare(world, options.Level);
                     }
                     if (options.Autopilot is { } goal)

@@ -51,6 +51,9 @@ public sealed record LaunchOptions
     /// <summary>Start from a new player's record.</summary>
     public bool ResetProgress { get; init; }
 
+    /// <summary>A replay file to play instead of a run of one's own.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Print the information log lines too, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 }

@@ -25,13 +25,22 @@ public sealed class InputModel : IInputSystem
     bool previousHeld;
     Vector2 previousPosition;
 
-    InputModel(World world) => world.AddInputSystem(this);
+    readonly World world;
+
+    InputModel(World world)
+    {
+        this.world = world;
+        world.AddInputSystem(this);
+    }
 
     /// <summary>The input model of <paramref name="world"/>, created (and hooked into its frame) on first use.</summary>
     public static InputModel For(World world) => world.Service(static w => new InputModel(w));
 
     /// <summary>Where the input comes from; null reads as no input at all.</summary>
     public IInputSource? Source { get; set; }
+
+    /// <summary>Sees each frame's raw input after the source (a replay recorder); null for none.</summary>
+    public IInputTap? Tap { get; set; }
 
     /// <summary>The mouse position in pixels, origin bottom left, y up.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -121,6 +130,7 @@ public sealed class InputModel : IInputSystem
                 Log.Error($"Input source failed: {e.GetType().Name}: {e.Message}");
             }
         }
+        Tap?.Tapped(frame, world.Clock.UnscaledDeltaTime);
 
         var position = frame.PointerPosition;
         PointerPosition = float.IsFinite(position.X) && float.IsFinite(position.Y) ? position : previousPosition;

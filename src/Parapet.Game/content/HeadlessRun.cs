@@ -46,6 +46,11 @@ public static class HeadlessRun
         GameManager.gameState = GameState.Paused;
         // The same level and frames give the same run: random picks (animations, sounds) start from one seed.
         Rng.Shared.Reseed(RandomSeed);
+        if (levelNumber > 0)
+        {
+            // Every shipped level's run is kept as a replay (in the data folder when there is one).
+            RunRecorder.Begin(world, levelNumber, RandomSeed);
+        }
         string result = RunReport.Running;
         float startedAt = float.NaN, endedAt = float.NaN;
         int coins = 0, framesToResult = 0, frames = 0;
