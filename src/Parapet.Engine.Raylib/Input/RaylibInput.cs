@@ -15,7 +15,7 @@ namespace Parapet.Engine.Raylib;
 /// after every poll; the edges seen since the engine last read are handed over together, so a
 /// tap shorter than a frame still arrives as a press and a release.
 /// </remarks>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
@@ -33,6 +33,9 @@ internal sealed class RaylibInput : IInputSource
     readonly bool[] padPressed = new bool[PadMap.Length];
     readonly bool[] padReleased = new bool[PadMap.Length];
 
+    /// <summary>The X server's own count of button presses, where there is one; it misses no tap.</summary>
+    readonly X11RawButtons? raw = X11RawButtons.TryOpen();
+
     readonly bool[] keysPressed = new bool[KeyMap.Length];
     readonly bool[] keysReleased = new bool[KeyMap.Length];
     bool pointerPressed;
@@ -42,8 +45,21 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Takes in the edges of the poll that just ran; call it once after every poll.</summary>
     public void Sample()
     {
-        pointerPressed |= Rl.IsMouseButtonPressed(MouseButton.Left);
-        pointerReleased |= Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (raw is not null)
+        {
+            // One source for the button's edges, so a tap that both see is not counted twice.
+            var (presses, releases) = raw.Drain();
+            if (Rl.IsCursorOnScreen())
+            {
+                pointerPressed |= presses > 0;
+                pointerReleased |= releases > 0;
+            }
+        }
+        else
+        {
+            pointerPressed |= Rl.IsMouseButtonPressed(MouseButton.Left);
+            pointerReleased |= Rl.IsMouseButtonReleased(MouseButton.Left);
+        }
         scroll += Rl.GetMouseWheelMove();
         for (int i = 0; i < KeyMap.Length; i++)
         {
@@ -60,6 +76,8 @@ internal sealed class RaylibInput : IInputSource
             }
         }
     }
+
+    public void Dispose() => raw?.Dispose();
 
     /// <summary>Whether <paramref name="key"/> went down since the engine last read the input.</summary>
     public bool PressedSinceRead(Key key)
