@@ -18,7 +18,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     const int LeftButton = 1;
 
     nint display;
-    int opcode;
+    readonly int opcode;
 
     X11RawButtons(nint display, int opcode)
     {
