@@ -274,11 +274,18 @@ public sealed partial class Autopilot : Component, ICreated, IFrameUpdate, IDest
         // The runner turns by (drag in screen heights) x sensitivity degrees per frame.
         float height = Math.Max(1, Screen.Height);
         float dx = turn / sensitivity * height;
-        if (!input!.PointerIsHeld || pointer.X + dx < 0f || pointer.X + dx > Math.Max(1, Screen.Width))
+        if (!input!.PointerIsHeld)
         {
-            // (Re)place the finger on free screen space; the press frame itself turns nothing.
+            // Place the finger on free screen space; the press frame itself turns nothing.
             pointer = FreeSpot();
             input.PressPointer(pointer);
+            return;
+        }
+        if (pointer.X + dx < 0f || pointer.X + dx > Math.Max(1, Screen.Width))
+        {
+            // At the screen's edge: lift the finger, and put it down again next frame. Moving a
+            // held finger back to the middle would read as one long drag the other way.
+            input.ReleasePointer();
             return;
         }
         pointer.X += dx;

@@ -10,7 +10,13 @@ public static class LevelCatalog
 {
     public const int FirstLevelBuildIndex = 1;
 
-    static readonly string[] Files = ["level01.json", "level02.json", "level03.json"];
+    static readonly string[] Files =
+    [
+        "level01.json", "level02.json", "level03.json", "level04.json", "level05.json",
+        "level06.json", "level07.json", "level08.json", "level09.json", "level10.json",
+        "level11.json", "level12.json", "level13.json", "level14.json", "level15.json",
+        "level16.json", "level17.json", "level18.json", "level19.json", "level20.json",
+    ];
 
     // Levels read ahead on a worker thread, each taken by the next load of its number.
     static readonly Dictionary<int, Task<LevelData?>> ReadAhead = [];
