@@ -147,10 +147,11 @@ public sealed class AutopilotTests : IDisposable
     {
         var loaded = new List<int>();
         world.Scenes.SceneLoaded += scene => loaded.Add(scene.BuildIndex);
-        LevelLaunch.Start(world, 3);
+        // The last level, whose next level wraps round to the first.
+        LevelLaunch.Start(world, LevelCatalog.Count);
         world.RunFrames(3, 1f / 60f);
 
-        Assert.Equal([StartupScene.BuildIndex, LevelCatalog.BuildIndexOf(3)], loaded);
+        Assert.Equal([StartupScene.BuildIndex, LevelCatalog.BuildIndexOf(LevelCatalog.Count)], loaded);
         Assert.NotNull(ScenesHolder.Instance);
         Assert.Equal(LevelCatalog.BuildIndexOf(1), ScenesHolder.Instance.NextLevel());
     }

@@ -67,16 +67,16 @@ public sealed class LevelLaunchTests : IDisposable
     [Fact]
     public void Without_a_choice_the_saved_progress_picks_and_numbers_the_level()
     {
-        world.Store.SetString(SaveDataManager.StoreKey, "{\"levelsCompleted\":4}");
+        world.Store.SetString(SaveDataManager.StoreKey, "{\"levelsCompleted\":21}");
         LevelLaunch.Start(world, null);
 
-        // Level 5 is the second shipped level again: the counter wraps over the catalogue.
-        Assert.Equal((2, "Level 5", "LEVEL 5", 4f), Shown());
+        // Level 22 is the second shipped level again: the counter wraps over the catalogue.
+        Assert.Equal((2, "Level 22", "LEVEL 22", 1f), Shown());
     }
 
     [Theory]
     [InlineData(0)]
-    [InlineData(4)]
+    [InlineData(21)]
     public void A_level_number_outside_the_catalogue_is_refused_and_the_saved_progress_plays(int chosen)
     {
         using var log = new LogCapture();
