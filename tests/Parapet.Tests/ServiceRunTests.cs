@@ -32,7 +32,7 @@ public sealed class ServiceRunTests : IDisposable
     }
 
     // Verbose, so the information lines of the services show too.
-    string PlayLevelOne(int frames = 1400) => Run("--headless", "--verbose", "--data-dir", data, "--level", "1", "--autopilot", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    string PlayLevelOne(int frames = 1700) => Run("--headless", "--verbose", "--data-dir", data, "--level", "1", "--autopilot", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>Every key and secret of the shipped service settings.</summary>
     static List<string> ShippedSecrets()
