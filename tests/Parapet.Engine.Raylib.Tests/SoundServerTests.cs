@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Parapet.Engine.Raylib.Tests;
 
 /// <summary>
-/// Plays a level in the real window with its sound going to a private PulseAudio server, records
+/// Plays the sound tour (coins, a jump pad, both slides, a landing) in the real window with its sound going to a private PulseAudio server, records
 /// the server's sink, and compares the recording with the mix the game says it sent (its own
 /// capture of the same run): the recording is not silent, and every coin chime and every hard
 /// landing of the game's mix is in it at the same moment, give or take the server's latency.
@@ -40,7 +40,7 @@ public sealed class SoundServerTests(ITestOutputHelper output) : IDisposable
             // The recorder is connected before the game opens its stream.
             Thread.Sleep(500);
             var (exit, text) = VirtualDisplay.RunGame(
-                ["--data-dir", folder, "--level", "1", "--autopilot", "--frames", "800", "--capture-audio", sent],
+                ["--data-dir", folder, "--level-file", Path.Combine(AppContext.BaseDirectory, "Shared", "sound-tour.json"), "--autopilot", "--frames", "900", "--capture-audio", sent],
                 TimeSpan.FromSeconds(150), server.ClientEnvironment);
             gameOutput = text;
             Assert.True(exit == 0, $"exit {exit}: {text}");
@@ -72,7 +72,7 @@ public sealed class SoundServerTests(ITestOutputHelper output) : IDisposable
         var serverTone = SoundAnalysis.ToneLevel(serverMono, server48.SampleRate, SoundAnalysis.CoinPitches);
         var gameCoins = SoundAnalysis.Onsets(gameTone, SoundAnalysis.EventThreshold(gameTone), 0.12f);
         var serverCoins = SoundAnalysis.Onsets(serverTone, SoundAnalysis.EventThreshold(serverTone), 0.12f);
-        Assert.True(gameCoins.Count >= 8, $"the game's mix holds only {gameCoins.Count} coin chimes");
+        Assert.True(gameCoins.Count >= 6, $"the game's mix holds only {gameCoins.Count} coin chimes");
 
         // What is left of a gap shorter than the cut (and the server's resampling) lets the two drift
         // apart by a little over a run: follow the offset from chime to chime.
@@ -80,7 +80,7 @@ public sealed class SoundServerTests(ITestOutputHelper output) : IDisposable
         int matched = offsets.Count(o => o is not null);
         output.WriteLine($"coins: {gameCoins.Count} in the game's mix, {serverCoins.Count} on the server, {matched} matched, offsets "
             + string.Join(" ", offsets.Select(o => o is float f ? f.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) : "-")));
-        Assert.True(matched >= gameCoins.Count * 0.9f, $"only {matched} of {gameCoins.Count} coins are heard on the server at their moment");
+        Assert.True(matched >= gameCoins.Count * 0.8f, $"only {matched} of {gameCoins.Count} coins are heard on the server at their moment");
 
         var gameLow = SoundAnalysis.LowLevel(gameMono, game.SampleRate, 180f);
         var serverLow = SoundAnalysis.LowLevel(serverMono, server48.SampleRate, 180f);

@@ -25,30 +25,11 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
 
     readonly record struct Played(float Time, string Kind, float Volume);
 
-    /// <summary>Coins on three roofs, a jump pad up to the second, a slide under a pipe, a long slide down glass to the third.</summary>
-    const string Tour = """
-        {
-          "name": "Sound Tour",
-          "settings": { "playerBaseSpeed": 8.5, "maxExtraSpeed": 10, "maxExtraGravity": -12, "extraSpeedFadeTime": 4, "playerBaseAcceleration": 12, "sensitivity": 150, "cameraSmoothness": 10, "gravity": -20 },
-          "start": { "position": [0, 20, 2] },
-          "route": [[0, 20, 2], [0, 20, 27], [0, 21, 40], [0, 21, 57], [0, 16, 75], [0, 16, 105]],
-          "pieces": [
-            { "kind": "rooftop", "position": [0, 20, 15], "size": [12, 20, 30], "parapet": "none", "props": [] },
-            { "kind": "coins", "from": [0, 21, 8], "to": [0, 21, 18], "count": 3 },
-            { "kind": "jumpPad", "position": [0, 20, 26] },
-            { "kind": "coins", "from": [0, 22.5, 29], "to": [0, 22.5, 32], "count": 2 },
-            { "kind": "rooftop", "position": [0, 21, 45], "size": [12, 21, 24], "parapet": "none", "props": [] },
-            { "kind": "pipe", "from": [-6, 23.3, 46], "to": [6, 23.3, 46], "radius": 0.3 },
-            { "kind": "slide", "position": [0, 21, 46], "size": [6, 2.5, 3] },
-            { "kind": "slide", "isLongSlide": true, "from": [0, 21, 57], "to": [0, 16, 75], "width": 5 },
-            { "kind": "coins", "from": [0, 20.5, 61], "to": [0, 17.5, 72], "count": 3 },
-            { "kind": "rooftop", "position": [0, 16, 92], "size": [12, 16, 34], "props": [] },
-            { "kind": "coins", "from": [0, 17, 82], "to": [0, 17, 96], "count": 3 },
-            { "kind": "finish", "position": [0, 16, 105] },
-            { "kind": "deathZone", "position": [0, 4, 50], "size": [300, 8, 300] }
-          ]
-        }
-        """;
+    /// <summary>
+    /// The sound tour (shared with the sound server test): coins on three roofs, a jump pad up to
+    /// the second, a slide under a pipe, a long slide down glass to the third.
+    /// </summary>
+    static readonly string Tour = Path.Combine(AppContext.BaseDirectory, "Shared", "sound-tour.json");
 
     List<Played> RunAndRecord(int levelNumber, int maxFrames) => RunAndRecord(() => LevelLaunch.Start(world, levelNumber), maxFrames);
 
@@ -130,17 +111,7 @@ public sealed class SoundCaptureTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_jump_pad_the_slides_coins_and_landings_each_sound_in_their_own_band_when_they_happen()
     {
-        string level = Path.ChangeExtension(wav, ".json");
-        File.WriteAllText(level, Tour);
-        List<Played> played;
-        try
-        {
-            played = RunAndRecord(() => LevelLaunch.StartFile(world, level), 60 * 30);
-        }
-        finally
-        {
-            File.Delete(level);
-        }
+        var played = RunAndRecord(() => LevelLaunch.StartFile(world, Tour), 60 * 30);
         // Off the glass, the hiss has faded away for good.
         Assert.Equal(0f, SoundsManager.Instance!.glassSlide!.Volume);
         var (mono, rate) = Recording();
