@@ -32,7 +32,7 @@ internal sealed unsafe partial class SceneRenderer
             var squeeze = Matrix4x4.Identity;
             squeeze.M33 = DepthSqueeze;
             squeeze.M43 = DepthShift;
-            var projection = GpuSpace.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip, camera.VerticalLensShift) * squeeze;
+            var projection = GpuSpace.Perspective(camera.DrawnFieldOfView(width / (float)Math.Max(1, height)), width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip, camera.VerticalLensShift) * squeeze;
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetMatrixProjection(GpuSpace.ToRaylib(projection));
             Rlgl.SetMatrixModelView(GpuSpace.ToRaylib(GpuSpace.View(camera.Transform.Position, camera.Transform.Rotation)));

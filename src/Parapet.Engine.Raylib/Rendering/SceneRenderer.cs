@@ -129,7 +129,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Rl.ClearBackground(RaylibColor.ToBytes(settings.Skybox is null || !mainView ? camera.BackgroundColor : settings.FogColor));
         var view = GpuSpace.View(cameraPosition, cameraRotation);
-        var projection = GpuSpace.Perspective(camera.FieldOfView, width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip, camera.VerticalLensShift);
+        var projection = GpuSpace.Perspective(camera.DrawnFieldOfView(width / (float)Math.Max(1, height)), width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip, camera.VerticalLensShift);
         Begin3D(view, projection);
         lit.SetFrame(lighting);
         if (InstancingAvailable)

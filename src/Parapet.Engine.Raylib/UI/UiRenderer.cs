@@ -143,7 +143,7 @@ internal sealed unsafe class UiRenderer
         {
             return;
         }
-        float pixelsPerUnitAtOne = height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * Space.DegToRad));
+        float pixelsPerUnitAtOne = height / (2f * MathF.Tan(camera.DrawnFieldOfView(camera.Aspect) * 0.5f * Space.DegToRad));
         for (int i = 0; i < texts.Length; i++)
         {
             var text = texts[i];

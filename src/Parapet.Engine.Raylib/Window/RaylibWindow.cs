@@ -102,6 +102,7 @@ public sealed class RaylibWindow : IDisposable
         target.PresentPhase = Present;
         InputModel.For(target).Source = input;
         target.SetService<IUrlOpener>(new SystemUrlOpener());
+        target.SetService<IWindowControl>(new RaylibWindowControl());
         if (options.Audio && audio is null)
         {
             audio = RaylibAudioOutput.TryStart(target.Audio);

@@ -28,6 +28,20 @@ public sealed class AudioMixer : IAudioStream
         set => listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>The player's own level for the whole mix, in [0, 1], on top of the listener volume the game sets.</summary>
+    public float OutputGain
+    {
+        get;
+        set => field = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    } = 1f;
+
+    /// <summary>The player's level for one-shot sounds (not loops such as the run or the weather), in [0, 1].</summary>
+    public float EffectsGain
+    {
+        get;
+        set => field = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    } = 1f;
+
     /// <summary>True while a backend's sound device pulls the stream; the world then leaves mixing to it.</summary>
     public bool OutputAttached { get; private set; }
 
@@ -61,7 +75,9 @@ public sealed class AudioMixer : IAudioStream
         mix.Clear();
         for (int i = 0; i < voices.Count; i++)
         {
-            voices[i].MixInto(mix, SampleRate, listenerVolume);
+            var voice = voices[i];
+            float gain = listenerVolume * OutputGain * (voice.Loop ? 1f : EffectsGain);
+            voice.MixInto(mix, SampleRate, gain);
         }
 
         for (int i = 0; i < mix.Length; i++)

@@ -23,6 +23,36 @@ public sealed class Camera : Component, IEnabled, IDisabled, IRegistered
         set => fieldOfView = float.IsFinite(value) ? Math.Clamp(value, 1f, 179f) : fieldOfView;
     }
 
+    /// <summary>Degrees added to the field of view when the view is drawn (a viewer's comfort setting); the game's own value stays as it set it.</summary>
+    public float FieldOfViewOffset
+    {
+        get;
+        set => field = float.IsFinite(value) ? Math.Clamp(value, -90f, 90f) : field;
+    }
+
+    /// <summary>
+    /// On a surface wider than this aspect (width ÷ height) the field of view is held across
+    /// instead of up: the vertical angle narrows so the horizontal one stays what it was at this
+    /// aspect. 0 keeps the field of view vertical at every aspect.
+    /// </summary>
+    public float WideAspect
+    {
+        get;
+        set => field = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>The vertical field of view, in degrees, that a surface of <paramref name="aspect"/> is drawn with.</summary>
+    public float DrawnFieldOfView(float aspect)
+    {
+        float v = Math.Clamp(fieldOfView + FieldOfViewOffset, 1f, 179f);
+        if (WideAspect > 0f && aspect > WideAspect)
+        {
+            float half = MathF.Tan(v * 0.5f * Space.DegToRad) * WideAspect / aspect;
+            v = 2f * MathF.Atan(half) / Space.DegToRad;
+        }
+        return v;
+    }
+
     public float NearClip
     {
         get => nearClip;
@@ -109,7 +139,7 @@ public sealed class Camera : Component, IEnabled, IDisabled, IRegistered
     {
         get
         {
-            var m = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Space.DegToRad, Aspect, NearClip, FarClip);
+            var m = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(DrawnFieldOfView(Aspect) * Space.DegToRad, Aspect, NearClip, FarClip);
             // Clip w is the view depth, so adding shift × depth to clip y moves every point up by the shift.
             m.M32 = verticalLensShift;
             return m;
@@ -176,7 +206,7 @@ public sealed class Camera : Component, IEnabled, IDisabled, IRegistered
     /// <summary>Direction in camera space through a pixel, scaled so that its z is 1.</summary>
     Vector3 LocalDirection(Vector2 screen)
     {
-        float tan = MathF.Tan(fieldOfView * 0.5f * Space.DegToRad);
+        float tan = MathF.Tan(DrawnFieldOfView(Aspect) * 0.5f * Space.DegToRad);
         float nx = screen.X / Screen.Width * 2f - 1f;
         float ny = screen.Y / Screen.Height * 2f - 1f - verticalLensShift;
         return new Vector3(nx * tan * Aspect, ny * tan, 1f);

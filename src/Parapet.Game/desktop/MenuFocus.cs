@@ -100,6 +100,11 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         {
             return;
         }
+        // A question asked over a panel (a confirmation) is a panel of its own on top of it.
+        while (LastOpenGroup(scope) is { } inner)
+        {
+            scope = inner;
+        }
         scratch.Clear();
         scope.GetComponentsInChildren(scratch);
         foreach (var button in scratch)
@@ -112,13 +117,66 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         candidates.Sort(ReadingOrder);
     }
 
-    /// <summary>The last child of the canvas that shows an interactable panel: the one on top.</summary>
+    /// <summary>
+    /// Where the focus may go: a modal screen on a canvas drawn above the level's (a consent
+    /// panel, an ad, a prompt: anything that covers the screen and catches the pointer), else
+    /// the last child of the level's canvas that shows an interactable panel.
+    /// </summary>
     SceneObject? TopPanel()
     {
+        var canvases = UISystem.For(World).Canvases;
+        var own = GetComponent<Canvas>();
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = canvases[c];
+            if (ReferenceEquals(canvas, own))
+            {
+                break;
+            }
+            if (ModalCover(canvas.SceneObject, canvas.ScreenRect) is { } cover)
+            {
+                return cover;
+            }
+        }
         var root = Transform;
         for (int i = root.ChildCount - 1; i >= 0; i--)
         {
             var child = root.GetChild(i).SceneObject;
+            if (child.ActiveInHierarchy && child.GetComponent<CanvasGroup>() is { Interactable: true, Alpha: > 0.01f })
+            {
+                return child;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The object under <paramref name="o"/> holding a pointer-catching graphic that covers the screen, if any.</summary>
+    static SceneObject? ModalCover(SceneObject o, ScreenRect screen)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (o.GetComponent<Graphic>() is { Enabled: true, CatchesPointer: true } && o.GetComponent<UIRect>() is { } rect
+            && rect.ScreenRect.Width >= screen.Width - 1f && rect.ScreenRect.Height >= screen.Height - 1f)
+        {
+            return o.Transform.Parent?.SceneObject ?? o;
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            if (ModalCover(o.Transform.GetChild(i).SceneObject, screen) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    static SceneObject? LastOpenGroup(SceneObject panel)
+    {
+        for (int i = panel.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = panel.Transform.GetChild(i).SceneObject;
             if (child.ActiveInHierarchy && child.GetComponent<CanvasGroup>() is { Interactable: true, Alpha: > 0.01f })
             {
                 return child;

@@ -56,7 +56,10 @@ public static class LevelScreens
         var pause = PauseMenu.Build(root.Transform, game.Transform);
         settings = SettingsPanel.Build(root.Transform);
         pause.settings = settings;
+        var more = DesktopSettingsPanel.Build(root.Transform);
+        SettingsPanel.AddMoreButton(settings, () => more.ToggleCanvasGroup(true));
         root.AddComponent<MenuFocus>();
+        root.AddComponent<DesktopSettingsApplier>();
 
         var manager = root.AddComponent<UIManager>();
         manager.mainPanel = main;

@@ -56,6 +56,16 @@ public static class SettingsPanel
         return fader;
     }
 
+    /// <summary>A button under the panel's own rows that opens further settings.</summary>
+    public static void AddMoreButton(CanvasGroupExtensions panel, Action open)
+    {
+        var card = panel.Transform.Find("Card");
+        if (card is not null)
+        {
+            UiKit.Button(DesktopSettingsPanel.OpenButton, card, new Vector2(0.5f, 1f), new Vector2(0f, -960f), new Vector2(700f, 130f), "MORE SETTINGS", UiKit.Accent, open);
+        }
+    }
+
     /// <summary>A row with a caption and an on/off switch; the switch's "on" look is the returned object.</summary>
     static Button Switch(Transform card, string name, string caption, float y, out SceneObject onLook)
     {

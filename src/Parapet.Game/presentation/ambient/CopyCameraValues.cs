@@ -27,6 +27,8 @@ public sealed class CopyCameraValues : Component, IFirstRun, IAfterFrame
         if (_cam is not null && target is { IsAlive: true })
         {
             _cam.FieldOfView = target.FieldOfView;
+            _cam.FieldOfViewOffset = target.FieldOfViewOffset;
+            _cam.WideAspect = target.WideAspect;
             _cam.VerticalLensShift = target.VerticalLensShift;
             _cam.NearClip = target.NearClip;
             _cam.FarClip = target.FarClip;
