@@ -75,7 +75,8 @@ public static class AppRunner
         {
             return 1;
         }
-        if (options.LevelFile is { } levelFile && LevelFile.Read(levelFile) is null)
+        CheckedLevel? checkedFile = null;
+        if (options.LevelFile is { } levelFile && (checkedFile = LevelFile.Check(levelFile)) is null)
         {
             // The reader and the validator have said what is wrong, with the file, line and key.
             return 1;
@@ -106,7 +107,7 @@ public static class AppRunner
             {
                 // A shipped level's bot plays on (rewards, shop, next levels); a level file's run ends at its result.
                 report = options.LevelFile is { } file
-                    ? HeadlessRun.RunFile(world, file, options.Frames!.Value, options.Autopilot, hand: SloppyHandOf(options))
+                    ? HeadlessRun.RunFile(world, file, options.Frames!.Value, options.Autopilot, hand: SloppyHandOf(options), checkedFirst: checkedFile)
                     : HeadlessRun.Run(world, options.Level!.Value, options.Frames!.Value, options.Autopilot, playOn: true, SloppyHandOf(options));
                 code = 0;
             }
@@ -116,7 +117,7 @@ public static class AppRunner
                 {
                     if (options.LevelFile is { } file)
                     {
-                        LevelLaunch.PrepareFile(world, file);
+                        LevelLaunch.PrepareFile(world, file, checkedFile);
                     }
                     else
                     {

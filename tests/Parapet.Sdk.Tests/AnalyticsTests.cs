@@ -141,3 +141,45 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(ready ? 0 : 1, log.Entries.Count(e => e.Message.Contains("remote configuration", StringComparison.OrdinalIgnoreCase)));
     }
 }
+
+public sealed class RemoteConfigFileTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "parapet-remote-" + Guid.NewGuid().ToString("N"));
+
+    public RemoteConfigFileTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    public static TheoryData<string> Unreadable()
+    {
+        var kinds = Parapet.Tests.Shared.SpecialFiles.Kinds();
+        kinds.Add("huge");
+        return kinds;
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public async Task A_pipe_a_device_a_folder_or_a_huge_file_is_refused_without_hanging(string kind)
+    {
+        string path = Path.Combine(folder, RemoteConfig.FileName);
+        if (kind == "huge")
+        {
+            // Valid JSON, just far past any configuration: the size decides, not the content.
+            File.WriteAllText(path, "{\"configs\":{\"k\":\"" + new string('x', RemoteConfig.MaxFileBytes) + "\"}}");
+        }
+        else
+        {
+            Parapet.Tests.Shared.SpecialFiles.Make(path, kind);
+        }
+        using var log = new LogCapture();
+        var config = new RemoteConfig();
+
+        bool delivered = await Task.Run(() => config.TryDeliverFile(folder)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.False(delivered);
+        Assert.False(config.IsReady);
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(kind == "huge" ? "larger than 256 KiB" : "not a regular file", line.Message);
+    }
+}

@@ -79,6 +79,30 @@ public sealed class LevelRunCommandLineTests
         }
     }
 
+    [Fact]
+    public void A_level_file_problem_is_reported_once_though_the_launch_checks_the_file_before_building_it()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "parapet-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "zipline.json");
+            string text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "moves", "zipline.json"));
+            File.WriteAllText(file, text.Replace("\"pieces\": [", "\"pieces\": [\n    { \"kind\": \"coin\" },", StringComparison.Ordinal));
+            var (code, output, error) = Run(["--headless", "--level-file", file, "--autopilot", "--frames", "3000", "--data-dir", dir]);
+
+            string said = output + error;
+            Assert.Equal(0, code);
+            Assert.Single(said.Split('\n'), line => line.Contains("has no position; the piece is left out", StringComparison.Ordinal));
+            using var json = JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]);
+            Assert.Equal("win", json.RootElement.GetProperty("result").GetString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("{\n \"start\": { \"position\": [0, 10, 0] },\n \"pieces\": [ { \"kind\": \"finish\", \"position\": [0, 10, \"far\"] } ]\n}",
         "could not be read:", "(line 3, at $.pieces[0].position")]

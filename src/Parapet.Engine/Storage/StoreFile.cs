@@ -38,7 +38,7 @@ internal sealed class StoreFile(string path)
         byte[]? bytes;
         try
         {
-            bytes = ReadBounded(Path);
+            bytes = BoundedFile.Read(Path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -71,31 +71,6 @@ internal sealed class StoreFile(string path)
         if (leftOut.Count > 0)
         {
             KeepCopy(bytes, leftOut);
-        }
-    }
-
-    /// <summary>The whole file, or null when it is longer than <see cref="MaxFileBytes"/> (whatever its size claims).</summary>
-    static byte[]? ReadBounded(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
-        var buffer = new byte[Math.Min(MaxFileBytes + 1, stream.CanSeek ? (int)Math.Min(stream.Length + 1, int.MaxValue) : 4096)];
-        int filled = 0;
-        while (true)
-        {
-            if (filled == buffer.Length)
-            {
-                if (buffer.Length > MaxFileBytes)
-                {
-                    return null;
-                }
-                Array.Resize(ref buffer, Math.Min(buffer.Length * 2, MaxFileBytes + 1));
-            }
-            int read = stream.Read(buffer, filled, buffer.Length - filled);
-            if (read == 0)
-            {
-                return buffer[..filled];
-            }
-            filled += read;
         }
     }
 

@@ -38,8 +38,8 @@ public static class HeadlessRun
         Run(world, levelNumber, maxFrames, goal, playOn, hand, () => LevelLaunch.Start(world, levelNumber));
 
     /// <summary>Runs the level file <paramref name="path"/> like <see cref="Run(World, int, int, AutopilotGoal?, bool, ISteeringHand?)"/>; its report has level 0.</summary>
-    public static RunReport RunFile(World world, string path, int maxFrames, AutopilotGoal? goal, bool playOn = false, ISteeringHand? hand = null) =>
-        Run(world, 0, maxFrames, goal, playOn, hand, () => LevelLaunch.StartFile(world, path));
+    public static RunReport RunFile(World world, string path, int maxFrames, AutopilotGoal? goal, bool playOn = false, ISteeringHand? hand = null, CheckedLevel? checkedFirst = null) =>
+        Run(world, 0, maxFrames, goal, playOn, hand, () => LevelLaunch.StartFile(world, path, checkedFirst));
 
     static RunReport Run(World world, int levelNumber, int maxFrames, AutopilotGoal? goal, bool playOn, ISteeringHand? hand, Action launch)
     {

@@ -14,7 +14,10 @@ public static class LevelFile
     public const Key ReloadKey = Key.F5;
 
     /// <summary>Reads and checks a level file; null (after log lines saying why) when it can't be played.</summary>
-    public static LevelData? Read(string path)
+    public static LevelData? Read(string path) => Check(path)?.Data;
+
+    /// <summary>Like <see cref="Read"/>, keeping the validator's report so the first build need not check (and log) again.</summary>
+    public static CheckedLevel? Check(string path)
     {
         var data = LevelReader.ReadFile(path);
         if (data is null)
@@ -27,14 +30,16 @@ public static class LevelFile
             Log.Error($"Level {path} is refused: it can't be played as it stands.");
             return null;
         }
-        return data;
+        return new CheckedLevel(data, report);
     }
 
     /// <summary>
     /// Registers the level-file scene. A load that finds the file broken builds the stand-in
-    /// level, so the game goes on while the author mends the file.
+    /// level, so the game goes on while the author mends the file. With <paramref name="checkedFirst"/>
+    /// (the file as the launch just checked it) the first load builds that, so its problems are
+    /// reported once; later loads read the file afresh.
     /// </summary>
-    public static void Register(World world, string path)
+    public static void Register(World world, string path, CheckedLevel? checkedFirst = null)
     {
         if (!world.Scenes.IsRegistered(StartupScene.BuildIndex))
         {
@@ -42,7 +47,15 @@ public static class LevelFile
         }
         world.Scenes.Register(BuildIndex, "Level File", _ =>
         {
-            LevelScene.Build(world, LevelReader.ReadFile(path), Path.GetFileName(path));
+            if (checkedFirst is { } first)
+            {
+                checkedFirst = null;
+                LevelScene.Build(world, first.Data, Path.GetFileName(path), first.Report);
+            }
+            else
+            {
+                LevelScene.Build(world, LevelReader.ReadFile(path), Path.GetFileName(path));
+            }
             new SceneObject(world, "Level File Reload").AddComponent<LevelFileReload>().path = path;
         });
     }
@@ -68,3 +81,6 @@ public static class LevelFile
         }
     }
 }
+
+/// <summary>A level file that was read and found playable, with the validator's report on it.</summary>
+public sealed record CheckedLevel(LevelData Data, LevelReport Report);

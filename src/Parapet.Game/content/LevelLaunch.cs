@@ -48,18 +48,18 @@ public static class LevelLaunch
         world.Scenes.SceneLoaded += OnLoaded;
     }
 
-    /// <summary>Registers the scenes and arranges the start at the level file <paramref name="path"/>.</summary>
-    public static void PrepareFile(World world, string path)
+    /// <summary>Registers the scenes and arranges the start at the level file <paramref name="path"/> (<paramref name="checkedFirst"/>: as the launch checked it).</summary>
+    public static void PrepareFile(World world, string path, CheckedLevel? checkedFirst = null)
     {
-        LevelFile.Register(world, path);
+        LevelFile.Register(world, path, checkedFirst);
         GameSounds.Prepare();
         RequestAfterStartup(world, LevelFile.BuildIndex);
     }
 
     /// <summary>Prepares and requests the start-up scene, then the level file <paramref name="path"/>.</summary>
-    public static void StartFile(World world, string path)
+    public static void StartFile(World world, string path, CheckedLevel? checkedFirst = null)
     {
-        PrepareFile(world, path);
+        PrepareFile(world, path, checkedFirst);
         world.Scenes.Load(StartupScene.BuildIndex);
     }
 

@@ -32,17 +32,18 @@ public static class LevelReader
         return null;
     }
 
-    /// <summary>Reads and parses a file; a missing or unreadable file gives null and a log line.</summary>
+    /// <summary>
+    /// The largest level file that is read. A level at the validator's limits (3,000 pieces) is
+    /// well under a megabyte even pretty-printed; past this the file is not a level.
+    /// </summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    /// <summary>Reads and parses a file; a missing, unreadable, oversized or non-regular file (a pipe, a device) gives null and a log line.</summary>
     public static LevelData? ReadFile(string path)
     {
-        string text;
-        try
+        if (!BoundedFile.TryReadText(path, MaxFileBytes, out var text, out var problem))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Level {path} could not be read: {e.Message}");
+            Log.Error($"Level {path} could not be read: {problem}.");
             return null;
         }
         return Parse(text, Path.GetFileName(path));

@@ -29,9 +29,10 @@ public static class LevelScene
     public static BuiltLevel Build(World world, int levelNumber) =>
         Build(world, LevelCatalog.Load(levelNumber), LevelCatalog.FileOf(levelNumber));
 
-    public static BuiltLevel Build(World world, LevelData? data, string source)
+    /// <summary>Builds <paramref name="data"/>; <paramref name="checkedReport"/> is the validator's report on it when the caller already checked it.</summary>
+    public static BuiltLevel Build(World world, LevelData? data, string source, LevelReport? checkedReport = null)
     {
-        var report = data is null ? null : LevelValidator.Validate(data, source);
+        var report = data is null ? null : checkedReport ?? LevelValidator.Validate(data, source);
         if (data is null || report is null || !report.IsPlayable)
         {
             Log.Error($"Level {source} can't be played; a plain stretch of roofs stands in for it.");

@@ -13,6 +13,9 @@ public sealed class RemoteConfig
 {
     public const string FileName = "remote-config.json";
 
+    /// <summary>A configuration holds a handful of keys; anything much larger is not one.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
     readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
 
     public bool IsReady { get; private set; }
@@ -45,20 +48,19 @@ public sealed class RemoteConfig
     public bool TryDeliverFile(string folder)
     {
         string path = Path.Combine(folder, FileName);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             Log.Info($"No remote configuration in {path}; every A/B test keeps its control variant.");
             return false;
         }
+        if (!BoundedFile.TryReadText(path, MaxFileBytes, out var text, out var problem))
+        {
+            Log.Warning($"The remote configuration {path} could not be read ({problem}); every A/B test keeps its control variant.");
+            return false;
+        }
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > 256 * 1024)
-            {
-                Log.Warning($"The remote configuration {path} is larger than 256 KiB; it is ignored and every A/B test keeps its control variant.");
-                return false;
-            }
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -75,7 +77,7 @@ public sealed class RemoteConfig
             Deliver(configs, Text(root, "abTestId"), Text(root, "abVariantId"));
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             Log.Warning($"The remote configuration {path} could not be read ({e.Message}); every A/B test keeps its control variant.");
             return false;

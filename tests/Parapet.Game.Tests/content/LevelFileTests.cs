@@ -67,6 +67,44 @@ public class LevelFileTests
         }
     }
 
+    public static TheoryData<string> Unreadable()
+    {
+        var kinds = Parapet.Tests.Shared.SpecialFiles.Kinds();
+        kinds.Add("huge");
+        return kinds;
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public async Task A_pipe_a_device_a_folder_or_a_huge_file_is_refused_without_hanging(string kind)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "parapet-levelfile-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "level.json");
+            if (kind == "huge")
+            {
+                using var file = File.Create(path);
+                file.SetLength(LevelReader.MaxFileBytes + 1);
+            }
+            else
+            {
+                Parapet.Tests.Shared.SpecialFiles.Make(path, kind);
+            }
+            using var log = new LogCapture();
+
+            var level = await Task.Run(() => LevelReader.ReadFile(path)).WaitAsync(TimeSpan.FromSeconds(30));
+
+            Assert.Null(level);
+            Assert.Equal($"Level {path} could not be read: " + (kind == "huge" ? "it is larger than 4 MiB." : "it is not a regular file."), Assert.Single(log.Entries).Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_missing_file_gives_null_and_a_line_naming_it()
     {
