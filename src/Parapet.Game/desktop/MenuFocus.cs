@@ -109,7 +109,12 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         scope.GetComponentsInChildren(scratch);
         foreach (var button in scratch)
         {
-            if (button.Interactable && button.IsInteractableInHierarchy && button.GetComponent<UIRect>() is { ScreenRect.IsEmpty: false })
+            // The on-screen pause button has its keys (Esc, P, Start); focusing it would only stand in the way of the panel's buttons.
+            if (button.Name == PauseMenu.PauseButton)
+            {
+                continue;
+            }
+            if (button.Interactable && button.IsInteractableInHierarchy && Visible(button) && button.GetComponent<UIRect>() is { ScreenRect.IsEmpty: false })
             {
                 candidates.Add(button);
             }
@@ -170,6 +175,19 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
             }
         }
         return null;
+    }
+
+    /// <summary>Not faded out: every canvas group above the button lets it show.</summary>
+    static bool Visible(Button button)
+    {
+        for (var t = button.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { Alpha: <= 0.01f })
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     static SceneObject? LastOpenGroup(SceneObject panel)
