@@ -183,3 +183,57 @@ public sealed class RemoteConfigFileTests : IDisposable
         Assert.Contains(kind == "huge" ? "larger than 256 KiB" : "not a regular file", line.Message);
     }
 }
+
+public sealed class RemoteConfigProperties : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "parapet-remote-props-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    const string Good = """{"configs":{"starter":"3","speed":1.5,"name":"Zoë"},"abTestId":"starter-levels","abVariantId":"1"}""";
+
+    [Fact]
+    public void A_damaged_configuration_is_delivered_or_refused_in_one_line_never_thrown()
+    {
+        Parapet.Tests.Shared.Mutations.Check(Parapet.Tests.Shared.Mutations.Of(Good), text =>
+        {
+            string folder = Directory.CreateDirectory(Path.Combine(root, Guid.NewGuid().ToString("N"))).FullName;
+            Parapet.Tests.Shared.Mutations.Write(Path.Combine(folder, RemoteConfig.FileName), text);
+            using var log = new LogCapture();
+            var config = new RemoteConfig();
+
+            bool delivered = config.TryDeliverFile(folder);
+
+            Assert.Equal(delivered, config.IsReady);
+            if (delivered)
+            {
+                Assert.All(log.Entries, e => Assert.Contains("left out", e.Message));
+            }
+            else
+            {
+                Assert.Single(log.Entries);
+            }
+        });
+    }
+
+    [Theory]
+    [InlineData("""{"configs":{"a\ud800":"x","starter":"3"},"abTestId":"t","abVariantId":"1"}""")]
+    [InlineData("""{"configs":{"bad":"\udc00","starter":"3"},"abTestId":"t","abVariantId":"1"}""")]
+    public void An_entry_that_cannot_be_text_is_left_out_and_the_others_arrive(string file)
+    {
+        string folder = Directory.CreateDirectory(Path.Combine(root, Guid.NewGuid().ToString("N"))).FullName;
+        File.WriteAllText(Path.Combine(folder, RemoteConfig.FileName), file.Replace("\ud800", "\\ud800").Replace("\udc00", "\\udc00"));
+        using var log = new LogCapture();
+        var config = new RemoteConfig();
+
+        Assert.True(config.TryDeliverFile(folder));
+        Assert.Equal(("3", "t", "1"), (config.GetValue("starter"), config.AbTestId, config.AbVariantId));
+        Assert.Contains("left out", Assert.Single(log.Entries).Message);
+    }
+}

@@ -4,8 +4,22 @@ using KestroTools;
 /// <summary>Reading helpers for the service settings files: a missing or mistyped member gives its default.</summary>
 internal static class ServiceJson
 {
-    public static string String(JsonElement o, string name, string fallback = "") =>
-        o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : fallback;
+    public static string String(JsonElement o, string name, string fallback = "")
+    {
+        if (o.ValueKind != JsonValueKind.Object || !o.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String)
+        {
+            return fallback;
+        }
+        try
+        {
+            return v.GetString() ?? fallback;
+        }
+        catch (InvalidOperationException)
+        {
+            // JSON may escape half of a surrogate pair ("\ud800"), which no string can hold.
+            return fallback;
+        }
+    }
 
     public static bool Bool(JsonElement o, string name, bool fallback = false) =>
         o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;

@@ -71,10 +71,17 @@ public sealed class RemoteConfig
             {
                 foreach (var p in c.EnumerateObject())
                 {
-                    configs[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : p.Value.GetRawText();
+                    if (TryText(p, out var key, out var value))
+                    {
+                        configs[key] = value;
+                    }
+                    else
+                    {
+                        LeftOut(path, "an entry of \"configs\"");
+                    }
                 }
             }
-            Deliver(configs, Text(root, "abTestId"), Text(root, "abVariantId"));
+            Deliver(configs, Member(root, "abTestId", path), Member(root, "abVariantId", path));
             return true;
         }
         catch (JsonException e)
@@ -84,6 +91,53 @@ public sealed class RemoteConfig
         }
     }
 
-    static string Text(JsonElement o, string name) =>
-        o.TryGetProperty(name, out var v) ? v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : v.GetRawText() : "";
+    static string Member(JsonElement o, string name, string path)
+    {
+        if (!o.TryGetProperty(name, out var v))
+        {
+            return "";
+        }
+        if (TryText(v, out var text))
+        {
+            return text;
+        }
+        LeftOut(path, $"\"{name}\"");
+        return "";
+    }
+
+    /// <summary>
+    /// A key and value as text. JSON may escape half of a surrogate pair ("\ud800"), which no
+    /// string can hold; such an entry is left out rather than failing the whole configuration.
+    /// </summary>
+    static bool TryText(JsonProperty p, out string key, out string value)
+    {
+        value = "";
+        try
+        {
+            key = p.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            key = "";
+            return false;
+        }
+        return TryText(p.Value, out value);
+    }
+
+    static bool TryText(JsonElement v, out string text)
+    {
+        try
+        {
+            text = v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : v.GetRawText();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    static void LeftOut(string path, string what) =>
+        Log.Warning($"The remote configuration {path}: {what} is not valid text and was left out.");
 }
