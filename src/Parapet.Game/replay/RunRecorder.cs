@@ -21,6 +21,7 @@ public sealed class RunRecorder : Component, IAfterFrame, IDestroyed, IInputTap
     List<KeyValuePair<string, StoredValue>> store = [];
     int launchLevel, seed, width, height;
     float startedAt = float.NaN;
+    int results;
     bool runOver;
 
     public RunRecorder()
@@ -133,8 +134,11 @@ public sealed class RunRecorder : Component, IAfterFrame, IDestroyed, IInputTap
         runOver = true;
         float time = float.IsNaN(startedAt) ? 0f : Time.GameTime - startedAt;
         var tally = PlayerController.Instance?.tally;
-        int level = launchLevel > 0 ? launchLevel : LevelCatalog.LevelNumberOf(World.Scenes.ActiveBuildIndex);
-        var report = new RunReport(level, win ? RunReport.Win : RunReport.Fail, SaveDataManager.SaveData.coinsCollectedInLevel, Frames, time,
+        // Replays and bests are kept per shipped level; the report names the level asked for, as a headless run's line does.
+        int level = LevelCatalog.LevelNumberOf(World.Scenes.ActiveBuildIndex);
+        int shown = launchLevel > 0 && results == 0 ? launchLevel : level;
+        results++;
+        var report = new RunReport(shown, win ? RunReport.Win : RunReport.Fail, SaveDataManager.SaveData.coinsCollectedInLevel, Frames, time,
             tally?.MovesJson(), win ? null : tally?.LostBy ?? RunTally.LostByFall);
         LastReport = report;
         var replay = new Replay

@@ -48,6 +48,7 @@ public static class LevelScreens
 
         ResultRewards.BuildMultiply(win.Transform, win.SceneObject.GetComponent<ResultCoinsText>()?.text);
         ResultRewards.BuildSaveMe(fail.Transform);
+        BestTimeLabels.Build(world, main.Transform, win.Transform, LevelCatalog.LevelNumberOf(world.Scenes.ActiveBuildIndex));
         var (shopPanel, shopBalance) = ShopScreen.Build(root.Transform, root, main);
         shop = shopPanel;
         root.AddComponent<CoinsUI>().coinTexts = [mainBalance, shopBalance];

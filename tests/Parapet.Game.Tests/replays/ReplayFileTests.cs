@@ -193,3 +193,45 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(30f, BestRuns.BestTime(StoreFile, 1));
     }
 }
+
+/// <summary>The result and main screens show the run's time against the level's best.</summary>
+public sealed class BestTimeScreenTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "parapet-best-" + Guid.NewGuid().ToString("N"));
+
+    public BestTimeScreenTests() => BestRuns.ForgetCache();
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        BestRuns.ForgetCache();
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_first_win_is_marked_as_a_new_best_and_the_next_main_screen_shows_it()
+    {
+        using var world = new World { Store = KeyValueStore.Open(folder) };
+        var report = HeadlessRun.Run(world, 1, 60 * 60, AutopilotGoal.Finish);
+        Assert.Equal(RunReport.Win, report.Result);
+
+        Assert.Equal("TIME " + BestTimeLabels.Format(report.Time), world.FindObject("Run Time")?.GetComponent<Parapet.Engine.UI.Text>()?.Content);
+        Assert.True(world.FindObject("New Best")?.ActiveSelf);
+        Assert.Equal(report.Time, BestRuns.BestTime(world.Store.FilePath, 1));
+
+        // Retrying the level builds its main screen again, now with the best time.
+        world.Scenes.Load(world.Scenes.ActiveBuildIndex);
+        world.Step(1f / 60f);
+        Assert.Equal("BEST " + BestTimeLabels.Format(report.Time), world.FindObject("Best Time")?.GetComponent<Parapet.Engine.UI.Text>()?.Content);
+    }
+
+    [Theory]
+    [InlineData(16.954f, "16.95 s")]
+    [InlineData(0f, "0.00 s")]
+    [InlineData(65.2f, "1:05.20")]
+    public void Times_read_as_seconds_and_from_a_minute_on_as_minutes(float seconds, string text) =>
+        Assert.Equal(text, BestTimeLabels.Format(seconds));
+}
