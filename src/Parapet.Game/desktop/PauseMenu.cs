@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Parapet.Engine;
 using Parapet.Engine.UI;
@@ -83,6 +84,12 @@ public sealed class PauseMenu : Component, ICreated, IDestroyed, IFrameUpdate
         Show(panel, true);
         MenuFocus.Instance?.FocusFirstIn(panel.Transform);
         SaveDataManager.Save();
+        if (PlayerController.Instance is { } runner)
+        {
+            var view = runner.cameraForward;
+            float yaw = MathF.Atan2(view.X, view.Z) / Space.DegToRad;
+            Log.Info($"Run paused; the view is turned {yaw.ToString("0", CultureInfo.InvariantCulture)}° from straight ahead.");
+        }
     }
 
     /// <summary>Hides the menu and lets the run go on at the time scale it had.</summary>
@@ -105,6 +112,7 @@ public sealed class PauseMenu : Component, ICreated, IDestroyed, IFrameUpdate
         clock.FixedDeltaTime = resumeFixedStep;
         IsOpen = false;
         GameManager.gameState = GameState.Running;
+        Log.Info("Run resumed.");
         // A drag held through the pause starts again from where the pointer is now, not with a jump.
         if (PlayerController.Instance?.input is DesktopInput steering)
         {
