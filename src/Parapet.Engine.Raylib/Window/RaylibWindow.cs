@@ -83,6 +83,7 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
         Rl.SetWindowMinSize(options.MinWidth, options.MinHeight);
+        WindowIcon.Apply();
         // Escape belongs to the game (back / pause), not to an instant quit.
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetTargetFPS(0);

@@ -128,7 +128,7 @@ public static class DesktopSettingsPanel
         Caption(card, caption, y);
         Text? label = null;
         var button = UiKit.Button(caption, card, new Vector2(1f, 1f), new Vector2(-60f, y), new Vector2(300f, 88f), "", UiKit.Steel, () => write(!read()));
-        label = button.GetComponentInChildren<Text>();
+        label = button.Transform.Find("Caption")?.SceneObject.GetComponent<Text>();
         rows.Add(() =>
         {
             if (label is not null)

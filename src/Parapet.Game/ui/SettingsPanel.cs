@@ -56,13 +56,13 @@ public static class SettingsPanel
         return fader;
     }
 
-    /// <summary>A button under the panel's own rows that opens further settings.</summary>
+    /// <summary>A button in the card's top corner, across from the close button, that opens further settings.</summary>
     public static void AddMoreButton(CanvasGroupExtensions panel, Action open)
     {
         var card = panel.Transform.Find("Card");
         if (card is not null)
         {
-            UiKit.Button(DesktopSettingsPanel.OpenButton, card, new Vector2(0.5f, 1f), new Vector2(0f, -960f), new Vector2(700f, 130f), "MORE SETTINGS", UiKit.Accent, open);
+            UiKit.Button(DesktopSettingsPanel.OpenButton, card, new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(200f, 120f), "MORE", UiKit.Accent, open);
         }
     }
 
