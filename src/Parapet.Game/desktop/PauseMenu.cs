@@ -28,6 +28,9 @@ public sealed class PauseMenu : Component, ICreated, IDestroyed, IFrameUpdate
     /// <summary>The level's settings panel, opened over the menu.</summary>
     public CanvasGroupExtensions? settings;
 
+    /// <summary>Panels that open over the settings (further settings); Esc closes the top one first.</summary>
+    public List<CanvasGroupExtensions> overPanels = [];
+
     float resumeTimeScale = 1f;
     float resumeFixedStep = GameManager.LevelFixedTimeStep;
 
@@ -58,9 +61,9 @@ public sealed class PauseMenu : Component, ICreated, IDestroyed, IFrameUpdate
         {
             Open();
         }
-        else if (SettingsShowing())
+        else if (TopShowing() is { } top)
         {
-            settings!.ToggleCanvasGroup(false);
+            top.ToggleCanvasGroup(false);
         }
         else
         {
@@ -99,9 +102,9 @@ public sealed class PauseMenu : Component, ICreated, IDestroyed, IFrameUpdate
         {
             return;
         }
-        if (SettingsShowing())
+        while (TopShowing() is { } top)
         {
-            settings!.ToggleCanvasGroup(false);
+            top.ToggleCanvasGroup(false);
         }
         if (panel is not null)
         {
@@ -147,8 +150,20 @@ public sealed class PauseMenu : Component, ICreated, IDestroyed, IFrameUpdate
         }
     }
 
-    bool SettingsShowing() => settings is not null && settings.SceneObject.ActiveInHierarchy
-        && settings.GetComponent<CanvasGroup>() is { Interactable: true };
+    /// <summary>The panel open over the menu that Esc should close first, if any.</summary>
+    CanvasGroupExtensions? TopShowing()
+    {
+        for (int i = overPanels.Count - 1; i >= 0; i--)
+        {
+            if (Showing(overPanels[i]))
+            {
+                return overPanels[i];
+            }
+        }
+        return settings is not null && Showing(settings) ? settings : null;
+    }
+
+    static bool Showing(CanvasGroupExtensions p) => p.SceneObject.ActiveInHierarchy && p.GetComponent<CanvasGroup>() is { Interactable: true };
 
     static void Show(CanvasGroup group, bool visible)
     {

@@ -59,6 +59,7 @@ public static class LevelScreens
         pause.settings = settings;
         var more = DesktopSettingsPanel.Build(root.Transform);
         SettingsPanel.AddMoreButton(settings, () => more.ToggleCanvasGroup(true));
+        pause.overPanels.Add(more);
         root.AddComponent<MenuFocus>();
         root.AddComponent<DesktopSettingsApplier>();
 

@@ -148,4 +148,25 @@ public sealed class PauseMenuTests
         f.Menu.BUTTON_Quit();
         Assert.True(f.World.App.QuitRequested);
     }
+
+    [Fact]
+    public void Esc_closes_the_panels_opened_from_the_menu_one_by_one_before_it_resumes()
+    {
+        using var f = new DesktopFixture();
+        f.StartRun();
+        f.Run(5);
+        f.Tap(Key.Escape);
+        f.Menu.BUTTON_Settings();
+        f.Menu.overPanels[0].ToggleCanvasGroup(true);
+        f.Run(2);
+
+        f.Tap(Key.Escape);
+        Assert.False(f.Menu.overPanels[0].GetComponent<Parapet.Engine.UI.CanvasGroup>()!.Interactable);
+        Assert.True(f.Menu.settings!.GetComponent<Parapet.Engine.UI.CanvasGroup>()!.Interactable);
+        f.Tap(Key.Escape);
+        Assert.False(f.Menu.settings.GetComponent<Parapet.Engine.UI.CanvasGroup>()!.Interactable);
+        Assert.True(f.Menu.IsOpen);
+        f.Tap(Key.Escape);
+        Assert.False(f.Menu.IsOpen);
+    }
 }
