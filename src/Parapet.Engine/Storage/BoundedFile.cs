@@ -37,23 +37,21 @@ public static class BoundedFile
     }
 
     /// <summary>
-    /// Reads a text file of at most <paramref name="maxBytes"/> (a byte-order mark picks the
-    /// encoding, UTF-8 otherwise). False with a reason in plain words ("there is no such file",
-    /// "it is not a regular file", "it is larger than 256 KiB", the system's message) when it
-    /// can't be read; nothing is thrown.
+    /// The whole file of at most <paramref name="maxBytes"/>, or null with a reason in plain words
+    /// ("there is no such file", "it is not a regular file", "it is larger than 256 KiB", the
+    /// system's message); nothing is thrown.
     /// </summary>
-    public static bool TryReadText(string path, int maxBytes, [NotNullWhen(true)] out string? text, out string problem)
+    public static byte[]? TryRead(string path, int maxBytes, out string problem)
     {
-        text = null;
         problem = "";
         switch (FileKind.Of(path))
         {
             case FileKindResult.Missing:
                 problem = "there is no such file";
-                return false;
+                return null;
             case FileKindResult.NotRegular:
                 problem = "it is not a regular file";
-                return false;
+                return null;
         }
         byte[]? bytes;
         try
@@ -63,11 +61,23 @@ public static class BoundedFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             problem = e is FileNotFoundException or DirectoryNotFoundException ? "there is no such file" : e.Message;
-            return false;
+            return null;
         }
         if (bytes is null)
         {
             problem = $"it is larger than {Size(maxBytes)}";
+        }
+        return bytes;
+    }
+
+    /// <summary>
+    /// Reads a text file like <see cref="TryRead"/>; a byte-order mark picks the encoding, UTF-8 otherwise.
+    /// </summary>
+    public static bool TryReadText(string path, int maxBytes, [NotNullWhen(true)] out string? text, out string problem)
+    {
+        text = null;
+        if (TryRead(path, maxBytes, out problem) is not { } bytes)
+        {
             return false;
         }
         using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
@@ -75,5 +85,5 @@ public static class BoundedFile
         return true;
     }
 
-    static string Size(int bytes) => bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{bytes >> 20} MiB" : $"{bytes / 1024} KiB";
+    static string Size(int bytes) => bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{bytes >> 20} MiB" : bytes >= 1024 ? $"{bytes / 1024} KiB" : $"{bytes} bytes";
 }

@@ -8,48 +8,7 @@ namespace Parapet.Engine;
 public static class SmallFile
 {
     /// <summary>The whole file, or null with a sentence saying why it can't be read.</summary>
-    public static byte[]? TryRead(string path, int maxBytes, out string problem)
-    {
-        problem = "";
-        switch (FileKind.Of(path))
-        {
-            case FileKindResult.Missing:
-                problem = "there is no such file";
-                return null;
-            case FileKindResult.NotRegular:
-                problem = "it is not a regular file";
-                return null;
-        }
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
-            var buffer = new byte[Math.Min(maxBytes + 1, stream.CanSeek ? (int)Math.Min(stream.Length + 1, int.MaxValue) : 4096)];
-            int filled = 0;
-            while (true)
-            {
-                if (filled == buffer.Length)
-                {
-                    if (buffer.Length > maxBytes)
-                    {
-                        problem = $"it is larger than {maxBytes} bytes";
-                        return null;
-                    }
-                    Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, maxBytes + 1L));
-                }
-                int read = stream.Read(buffer, filled, buffer.Length - filled);
-                if (read == 0)
-                {
-                    return buffer[..filled];
-                }
-                filled += read;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return null;
-        }
-    }
+    public static byte[]? TryRead(string path, int maxBytes, out string problem) => BoundedFile.TryRead(path, maxBytes, out problem);
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> all at once; false (and the old file kept) on failure.</summary>
     public static bool TryWriteAtomically(string path, ReadOnlySpan<byte> bytes, out string problem)
