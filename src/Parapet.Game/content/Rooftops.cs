@@ -19,6 +19,12 @@ public static class Rooftops
     /// <summary>Least gap along the roof between two items on one side: more than a runner's width.</summary>
     public const float ItemSpacing = 1.4f;
 
+    /// <summary>
+    /// How far solid clutter stands off the parapet: a passage wider than the runner, so a runner
+    /// running along the parapet passes behind an item instead of into the corner the two would make.
+    /// </summary>
+    public const float ParapetPassage = 1.2f;
+
     /// <summary>Builds a rooftop; <paramref name="top"/> is the centre of the roof surface.</summary>
     public static SceneObject Build(Transform parent, LevelPalette palette, Vector3 top, Vector3 size, string parapet,
         IReadOnlyList<string>? props, RandomSource rng, string name = "Rooftop", IReadOnlyList<Vector3>? route = null)
@@ -135,7 +141,7 @@ public static class Rooftops
         {
             string kind = props[i];
             var footprint = Footprint(kind);
-            if (!TryPlace(top, size, footprint, taken, route, rng, out var spot))
+            if (!TryPlace(top, size, footprint, ParapetPassage, taken, route, rng, out var spot))
             {
                 // A roof too narrow (or too full) for this prop beside the lane simply goes without it.
                 continue;
@@ -170,16 +176,17 @@ public static class Rooftops
     };
 
     /// <summary>
-    /// A spot for an item of this footprint, pushed against the roof's side edge (either side) and
-    /// clear of the lane. Items sit flush with the parapet and keep a runner's width from each other
-    /// along the roof: a gap narrower than the runner between an item and a wall is a pocket that
-    /// would catch a runner who can only go forward.
+    /// A spot for an item of this footprint beside the roof's side edge (either side), <paramref name="standOff"/>
+    /// from the parapet and clear of the lane. Items keep a runner's width from each other along the
+    /// roof and a passage wider than the runner from the parapet: a gap narrower than the runner
+    /// between an item and a wall is a pocket that would catch a runner who can only go forward, and
+    /// an item flush with the parapet is a corner that stops a runner running along it.
     /// </summary>
-    static bool TryPlace(Vector3 top, Vector3 size, Vector2 footprint, List<(float Side, float Min, float Max)> taken,
+    static bool TryPlace(Vector3 top, Vector3 size, Vector2 footprint, float standOff, List<(float Side, float Min, float Max)> taken,
         IReadOnlyList<Vector3>? route, RandomSource rng, out Vector3 spot)
     {
         const int attempts = 6;
-        float edge = size.X * 0.5f - ParapetThickness - footprint.X * 0.5f;
+        float edge = size.X * 0.5f - ParapetThickness - standOff - footprint.X * 0.5f;
         float depth = size.Z * 0.5f - ParapetThickness - 0.3f - footprint.Y * 0.5f;
         spot = top;
         if (edge - footprint.X * 0.5f < LaneHalfWidth || depth < 0f)

@@ -57,7 +57,7 @@ public class RooftopTests
     }
 
     [Fact]
-    public void Roof_clutter_keeps_off_the_route_and_sits_flush_with_the_parapet_leaving_no_pocket_to_get_stuck_in()
+    public void Roof_clutter_keeps_off_the_route_and_leaves_a_passage_wider_than_the_runner_by_the_parapet_so_there_is_no_pocket_to_get_stuck_in()
     {
         using var world = new World();
         var top = new Vector3(0f, 20f, 0f);
@@ -94,7 +94,10 @@ public class RooftopTests
                 // Round items stand in a square footprint wider than their collider.
                 half = new Vector3(0.4f, half.Y, 0.4f);
             }
-            Assert.True(MathF.Abs(MathF.Abs(c.X) + half.X - parapetInner) < 0.15f, $"{name} at x {c.X} is not against the parapet");
+            // A runner along the parapet passes behind the item instead of running into the corner the two would make.
+            float passage = parapetInner - (MathF.Abs(c.X) + half.X);
+            Assert.True(passage > 2f * PlayerFactory.CapsuleRadius + 0.1f && passage < Rooftops.ParapetPassage + 0.15f,
+                $"{name} at x {c.X} leaves {passage} to the parapet");
             items.Add((side, c.Z - half.Z, c.Z + half.Z));
         }
         Assert.True(items.Count >= 4, $"only {items.Count} items placed");
