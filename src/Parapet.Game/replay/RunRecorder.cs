@@ -74,6 +74,8 @@ public sealed class RunRecorder : Component, IAfterFrame, IDestroyed, IInputTap
         if (tape is not null)
         {
             recorder.store = Snapshot(world.Store);
+            // Only a recorded session races its best: a replay's run must not see a ghost it didn't have.
+            world.Scenes.SceneLoaded += recorder.SpawnGhost;
         }
         Rng.Shared.Reseed(randomSeed);
         InputModel.For(world).Tap = recorder;
@@ -115,8 +117,18 @@ public sealed class RunRecorder : Component, IAfterFrame, IDestroyed, IInputTap
         }
     }
 
+    void SpawnGhost(Scene scene)
+    {
+        int level = LevelCatalog.LevelNumberOf(scene.BuildIndex);
+        if (level > 0 && RunGhost.IsWanted(World.Store) && BestRuns.BestReplay(World.Store.FilePath, level) is { } best)
+        {
+            RunGhost.Spawn(World, best);
+        }
+    }
+
     public void OnDestroyed()
     {
+        World.Scenes.SceneLoaded -= SpawnGhost;
         GameEvents.OnStart -= onStart;
         GameEvents.OnResults -= onResults;
         if (ReferenceEquals(World.FindService<RunRecorder>(), this))

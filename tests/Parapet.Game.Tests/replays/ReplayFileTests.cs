@@ -235,3 +235,65 @@ public sealed class BestTimeScreenTests : IDisposable
     public void Times_read_as_seconds_and_from_a_minute_on_as_minutes(float seconds, string text) =>
         Assert.Equal(text, BestTimeLabels.Format(seconds));
 }
+
+/// <summary>The ghost of the best run races beside the player and changes nothing of the player's run.</summary>
+public sealed class RunGhostTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "parapet-ghost-" + Guid.NewGuid().ToString("N"));
+
+    public RunGhostTests() => BestRuns.ForgetCache();
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        BestRuns.ForgetCache();
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_ghost_runs_the_best_path_without_colliders_and_the_run_beside_it_is_the_same_run()
+    {
+        // The first run (no best yet, no ghost) sets the best; the next starts from the same saved progress.
+        string first;
+        using (var world = new World { Store = KeyValueStore.Open(folder) })
+        {
+            first = HeadlessRun.Run(world, 1, 60 * 60, AutopilotGoal.Finish).ToJson();
+            world.Store.DeleteAll();
+            world.Store.Save();
+        }
+        GameStatics.Reset();
+
+        using (var world = new World { Store = KeyValueStore.Open(folder) })
+        {
+            var seen = new List<Vector3>();
+            void Watch(bool _) => seen.Add(world.FindObject(RunGhost.ObjectName)?.Transform.Position ?? new Vector3(float.NaN));
+            GameEvents.OnResults += Watch;
+            try
+            {
+                Assert.Equal(first, HeadlessRun.Run(world, 1, 60 * 60, AutopilotGoal.Finish).ToJson());
+            }
+            finally
+            {
+                GameEvents.OnResults -= Watch;
+            }
+            var ghost = world.FindObject(RunGhost.ObjectName);
+            Assert.NotNull(ghost);
+            Assert.Empty(ghost.GetComponentsInChildren<Collider>(includeInactive: true));
+            // At the result it stands where the best run's path ends, far from where it started.
+            var path = BestRuns.BestReplay(world.Store.FilePath, 1)!.Path;
+            Assert.True(Vector3.Distance(seen.Single(), path[^1].Position) < 1f, $"ghost at {seen.Single()}, path ends at {path[^1].Position}");
+            Assert.True(Vector3.Distance(path[0].Position, path[^1].Position) > 20f);
+        }
+        GameStatics.Reset();
+
+        using (var world = new World { Store = KeyValueStore.Open(folder) })
+        {
+            world.Store.SetInt(RunGhost.SettingKey, 0);
+            HeadlessRun.Run(world, 1, 600, AutopilotGoal.Finish);
+            Assert.Null(world.FindObject(RunGhost.ObjectName));
+        }
+    }
+}
