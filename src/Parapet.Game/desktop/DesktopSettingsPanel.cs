@@ -19,6 +19,7 @@ public static class DesktopSettingsPanel
     public const string ConfirmPanelName = "Reset Progress Confirm";
     public const string ConfirmButton = "Reset Progress Yes";
     public const string CancelButton = "Reset Progress No";
+    public const string GhostToggle = "GHOST RUN";
 
     /// <summary>Where the record a reset replaced is kept, so a mistaken reset can still be undone by hand.</summary>
     public const string KeptRecordKey = "SaveData.reset";
@@ -67,6 +68,12 @@ public static class DesktopSettingsPanel
         Toggle(card, row++, "HEAD BOB", () => settings.HeadBob, settings.SetHeadBob, rows);
         Toggle(card, row++, "SPEED ZOOM", () => settings.SpeedFov, settings.SetSpeedFov, rows);
         Toggle(card, row++, "PAUSE WHEN AWAY", () => settings.PauseOnFocusLoss, settings.SetPauseOnFocusLoss, rows);
+        var store = World.Current.Store;
+        Toggle(card, row++, GhostToggle, () => RunGhost.IsWanted(store), wanted =>
+        {
+            store.SetInt(RunGhost.SettingKey, wanted ? 1 : 0);
+            RefreshAll();
+        }, rows);
 
         void RefreshAll()
         {

@@ -131,6 +131,27 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(0.5f, DesktopSettings.For(f.World).MasterVolume);
     }
 
+    [Fact]
+    public void The_ghost_row_turns_the_best_run_ghost_off_and_on_and_shows_its_state()
+    {
+        using var f = new DesktopFixture();
+        f.Run();
+        var toggle = f.World.Scenes.Active.Roots.SelectMany(r => r.GetComponentsInChildren<Parapet.Engine.UI.Button>(includeInactive: true))
+            .Single(b => b.Name == DesktopSettingsPanel.GhostToggle);
+        string Shown() => toggle.Transform.Find("Caption")!.SceneObject.GetComponent<Parapet.Engine.UI.Text>()!.Content;
+        Assert.True(RunGhost.IsWanted(f.World.Store));
+        Assert.Equal("ON", Shown());
+
+        toggle.Invoke();
+        Assert.False(RunGhost.IsWanted(f.World.Store));
+        Assert.Equal(0, f.World.Store.GetInt(RunGhost.SettingKey, 1));
+        Assert.Equal("OFF", Shown());
+
+        toggle.Invoke();
+        Assert.True(RunGhost.IsWanted(f.World.Store));
+        Assert.Equal("ON", Shown());
+    }
+
     static string RecordJsonOf(SaveData record) => RecordJson.Write(record)!;
 
     [Fact]
