@@ -5,8 +5,8 @@ namespace Parapet.Engine.Raylib;
 
 /// <summary>
 /// Where a drawn frame's time goes, logged every N frames as medians: the whole frame (start of
-/// one present to the next), the shadow pass, the colour pass, the UI and the buffer swap, with
-/// the draw calls and triangles of both passes. Switched on by the environment variable
+/// one present to the next, also its 99th percentile), the shadow pass, the colour pass, the UI
+/// and the buffer swap, with the draw calls and triangles of both passes. Switched on by the environment variable
 /// PARAPET_FRAME_STATS=N; off, it costs nothing. Stage times wait for the GL between stages,
 /// which makes the frame itself a little slower than without the stats.
 /// </summary>
@@ -95,13 +95,21 @@ internal sealed class FrameStats
     {
         // The first frame has no predecessor; its slot holds the previous window's value or 0.
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Frame stats ({interval} frames, medians): frame {Median(frame):0.00} ms, prepare {Median(prepare):0.00} ms, shadow {Median(shadow):0.00} ms, colour {Median(colour):0.00} ms, UI {Median(ui):0.00} ms, swap {Median(swap):0.00} ms; draw calls {Median(calls)} + {Median(shadowCalls)} shadow; triangles {Median(triangles)} + {Median(shadowTriangles)} shadow{(Timer.WaitsForGpu ? "" : " (stage times without GL waits)")}"));
+            $"Frame stats ({interval} frames, medians): frame {Median(frame):0.00} ms (99th percentile {Percentile(frame, 0.99f):0.00} ms), prepare {Median(prepare):0.00} ms, shadow {Median(shadow):0.00} ms, colour {Median(colour):0.00} ms, UI {Median(ui):0.00} ms, swap {Median(swap):0.00} ms; draw calls {Median(calls)} + {Median(shadowCalls)} shadow; triangles {Median(triangles)} + {Median(shadowTriangles)} shadow{(Timer.WaitsForGpu ? "" : " (stage times without GL waits)")}"));
     }
 
     static float Median(float[] values)
     {
         Array.Sort(values);
         return values[values.Length / 2];
+    }
+
+    /// <summary>The value that <paramref name="fraction"/> of the window's values do not exceed (nearest rank).</summary>
+    static float Percentile(float[] values, float fraction)
+    {
+        Array.Sort(values);
+        int rank = (int)MathF.Ceiling(fraction * values.Length) - 1;
+        return values[Math.Clamp(rank, 0, values.Length - 1)];
     }
 
     static int Median(int[] values)

@@ -13,6 +13,7 @@ internal sealed class SceneCollector
     readonly List<DrawItem> opaque = [];
     readonly List<DrawItem> transparent = [];
     readonly List<DrawItem> casters = [];
+    readonly List<DrawItem> staticCasters = [];
 
     /// <summary>The camera's frustum, filled by the renderer before <see cref="Collect"/>.</summary>
     public Plane[] ViewPlanes { get; } = new Plane[Camera.FrustumPlaneCount];
@@ -20,16 +21,27 @@ internal sealed class SceneCollector
     /// <summary>The sun's box, filled by the renderer before <see cref="Collect"/> when shadows are on.</summary>
     public Plane[] ShadowPlanes { get; } = new Plane[Camera.FrustumPlaneCount];
 
+    /// <summary>The box of the sun's cached map of static casters, filled before <see cref="CollectStaticCasters"/>.</summary>
+    public Plane[] CachePlanes { get; } = new Plane[Camera.FrustumPlaneCount];
+
     /// <summary>Opaque pieces in view, sorted so that repeats of one mesh and material sit together.</summary>
     public List<DrawItem> Opaque => opaque;
 
     /// <summary>Transparent pieces in view, from far to near.</summary>
     public List<DrawItem> Transparent => transparent;
 
-    /// <summary>Opaque pieces that cast into the sun's depth map.</summary>
+    /// <summary>Opaque pieces that cast into the sun's depth map (without the static ones when those are cached).</summary>
     public List<DrawItem> Casters => casters;
 
-    public void Collect(RenderRegistry registry, StaticBatches batches, GpuResources resources, Vector3 cameraPosition, bool shadows, Vector3 sunRays, int cullingMask = Layers.AllMask)
+    /// <summary>Static pieces that cast into the sun's cached map, filled by <see cref="CollectStaticCasters"/>.</summary>
+    public List<DrawItem> StaticCasters => staticCasters;
+
+    /// <summary>
+    /// Fills the lists for a frame. With <paramref name="staticShadowsCached"/> the merged static
+    /// pieces are left out of the casters: the sun's cached map already holds them.
+    /// </summary>
+    public void Collect(RenderRegistry registry, StaticBatches batches, GpuResources resources, Vector3 cameraPosition, bool shadows, Vector3 sunRays,
+        int cullingMask = Layers.AllMask, bool staticShadowsCached = false)
     {
         opaque.Clear();
         transparent.Clear();
@@ -47,7 +59,7 @@ internal sealed class SceneCollector
             {
                 Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.DistanceSquared(bounds.Center, cameraPosition), false, Merged: true), true, false);
             }
-            if (shadows && batch.Casting != ShadowCasting.Off && !batch.Material.Transparent && bounds.Intersects(ShadowPlanes))
+            if (shadows && !staticShadowsCached && CastsShadow(batch) && bounds.Intersects(ShadowPlanes))
             {
                 // Nearest the sun first, so the depth test rejects what lies behind.
                 casters.Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.Dot(bounds.Center, sunRays), false, Merged: true));
@@ -94,6 +106,25 @@ internal sealed class SceneCollector
         transparent.Sort(TransparentOrder.Comparison);
         casters.Sort(OpaqueOrder.Comparison);
     }
+
+    /// <summary>The merged static pieces inside the cache's box, nearest the sun first.</summary>
+    public void CollectStaticCasters(StaticBatches batches, Vector3 sunRays, int cullingMask = Layers.AllMask)
+    {
+        staticCasters.Clear();
+        var batchList = batches.Batches;
+        for (int i = 0; i < batchList.Count; i++)
+        {
+            var batch = batchList[i];
+            var bounds = batch.Geometry.Bounds;
+            if ((batch.LayerMask & cullingMask) != 0 && CastsShadow(batch) && bounds.Intersects(CachePlanes))
+            {
+                staticCasters.Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.Dot(bounds.Center, sunRays), false, Merged: true));
+            }
+        }
+        staticCasters.Sort(OpaqueOrder.Comparison);
+    }
+
+    static bool CastsShadow(StaticBatch batch) => batch.Casting != ShadowCasting.Off && !batch.Material.Transparent;
 
     void Add(in DrawItem item, bool inView, bool casts)
     {

@@ -17,6 +17,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     const int InstancingThreshold = 8;
     const float ShadowStrength = 0.85f;
 
+    /// <summary>Set to "off" to draw every shadow caster into the sun's map each frame.</summary>
+    public const string ShadowCacheVariable = "PARAPET_SHADOW_CACHE";
+
     readonly GpuResources resources = new();
     readonly StaticBatches batches = new();
     readonly LitShader lit = new(instanced: false);
@@ -37,6 +40,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (Environment.GetEnvironmentVariable(ShadowCacheVariable) is "off" or "0")
+        {
+            // The comparison that shows the cache changes nothing: the same frames drawn both ways.
+            shadowMap.CacheAvailable = false;
+        }
         InstancingAvailable = litInstanced.IsValid && depthInstanced.IsValid && !litInstanced.Program.IsLowered
             && PinnedInstanceSlot(litInstanced.Program) && PinnedInstanceSlot(depthInstanced.Program);
     }
@@ -98,28 +106,44 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         var sun = settings.FindSun(registry);
         bool shadows = mainView && sun is not null && sun.CastsShadows && sun.Intensity > 0f && shadowMap.IsReady && depth.IsValid;
+        bool redrawShadowCache = false;
+        var sunRays = shadows ? Vector3.Normalize(sun!.Direction) : Vector3.Zero;
         if (shadows)
         {
             var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
             float distance = settings.ShadowDistance;
-            shadowMap.Fit(cameraPosition + forward * (distance * 0.4f), distance * 0.6f, sun!.Direction);
+            redrawShadowCache = shadowMap.Fit(cameraPosition + forward * (distance * 0.4f), distance * 0.6f, sun!.Direction, batches.RebuildCount);
             Camera.ExtractPlanes(shadowMap.CullingViewProjection, scene.ShadowPlanes);
         }
 
-        scene.Collect(registry, batches, resources, cameraPosition, shadows, shadows ? Vector3.Normalize(sun!.Direction) : Vector3.Zero, camera.CullingMask);
+        scene.Collect(registry, batches, resources, cameraPosition, shadows, sunRays, camera.CullingMask, staticShadowsCached: shadows && shadowMap.CacheAvailable);
         stats.OpaqueItems = scene.Opaque.Count;
         stats.TransparentItems = scene.Transparent.Count;
         stats.ShadowCasters = scene.Casters.Count;
 
         PrepareLighting(registry, settings, sun, shadows, cameraPosition);
         stats.PrepareMilliseconds = StageTimer?.Lap() ?? 0f;
+        if (redrawShadowCache)
+        {
+            Camera.ExtractPlanes(shadowMap.CacheCullingViewProjection, scene.CachePlanes);
+            scene.CollectStaticCasters(batches, sunRays, camera.CullingMask);
+            shadowMap.BeginCache();
+            Begin3D(shadowMap.CacheView, shadowMap.CacheProjection);
+            var cacheDrawn = Draw(scene.StaticCasters, depthPass: true);
+            stats.ShadowDrawCalls += cacheDrawn.Calls;
+            stats.ShadowTriangles += cacheDrawn.Triangles;
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(GpuSpace.CullForTwoD);
+            Rl.EndMode3D();
+            shadowMap.EndCache();
+        }
         if (shadows)
         {
             shadowMap.Begin();
             Begin3D(shadowMap.View, shadowMap.Projection);
             var shadowDrawn = Draw(scene.Casters, depthPass: true);
-            stats.ShadowDrawCalls = shadowDrawn.Calls;
-            stats.ShadowTriangles = shadowDrawn.Triangles;
+            stats.ShadowDrawCalls += shadowDrawn.Calls;
+            stats.ShadowTriangles += shadowDrawn.Triangles;
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(GpuSpace.CullForTwoD);
             Rl.EndMode3D();

@@ -7,23 +7,37 @@ namespace Parapet.Engine.Raylib;
 /// The sun's depth map: an off-screen depth texture rendered from the sun with an orthographic
 /// box that follows the camera, snapped to whole texels so shadow edges do not crawl as the view
 /// moves.
+/// <para>
+/// The static pieces are drawn into a wider cached map on the same texel grid and at the same
+/// depth range, redrawn only when the box leaves it, the sun turns or the static set changes.
+/// Each frame copies the box's window of the cache into the map and draws the moving pieces on
+/// top, so the map holds the same depths as if everything had been drawn into it.
+/// </para>
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    readonly uint framebuffer;
+    /// <summary>How far (in texels, each side) the box may wander inside the cache before it is redrawn.</summary>
+    public const int CacheMargin = 128;
+
+    const int GlReadFramebuffer = 0x8CA8;
+    const int GlDrawFramebuffer = 0x8CA9;
+    const int GlDepthBufferBit = 0x100;
+
+    readonly DepthTarget map;
+    readonly DepthTarget cache;
+    ShadowBox box;
+    ShadowBox cacheBox;
+    bool cacheValid;
+    int cacheStaticVersion;
 
     public ShadowMap(int size)
     {
         Size = size;
-        framebuffer = Rlgl.LoadFramebuffer();
-        uint depth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
-        Rlgl.TextureParameters(depth, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
-        DepthTexture = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        IsReady = Rlgl.FramebufferComplete(framebuffer);
+        map = new DepthTarget(size);
+        cache = new DepthTarget(size + 2 * CacheMargin);
+        DepthTexture = new Texture2D { Id = map.Texture, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        IsReady = map.IsComplete;
+        CacheAvailable = cache.IsComplete;
         if (!IsReady)
         {
             Log.Warning("Renderer: the shadow map could not be created; the scene is drawn without shadows.");
@@ -34,50 +48,103 @@ internal sealed class ShadowMap : IDisposable
 
     public bool IsReady { get; }
 
+    /// <summary>Whether static casters go through the cache (off when its target failed, or switched off).</summary>
+    public bool CacheAvailable { get; set; }
+
     public Texture2D DepthTexture { get; }
 
-    public Matrix4x4 View { get; private set; }
+    public Matrix4x4 View => box.View;
 
-    public Matrix4x4 Projection { get; private set; }
+    public Matrix4x4 Projection => box.Projection;
 
     /// <summary>World units covered by one texel.</summary>
-    public float TexelWorldSize { get; private set; }
+    public float TexelWorldSize => box.Texel;
 
     /// <summary>World to the light's clip space, as the shaders sample the map.</summary>
-    public Matrix4x4 ViewProjection => View * Projection;
+    public Matrix4x4 ViewProjection => box.View * box.Projection;
 
     /// <summary>The light's box in engine conventions (depth 0..1), for culling casters.</summary>
-    public Matrix4x4 CullingViewProjection { get; private set; }
+    public Matrix4x4 CullingViewProjection => box.Culling;
+
+    /// <summary>The cache's box, for culling the static casters drawn into it.</summary>
+    public Matrix4x4 CacheCullingViewProjection => cacheBox.Culling;
+
+    public Matrix4x4 CacheView => cacheBox.View;
+
+    public Matrix4x4 CacheProjection => cacheBox.Projection;
 
     /// <summary>
     /// Places the light's box: a square of <paramref name="radius"/> around <paramref name="focus"/>
     /// seen along <paramref name="sunDirection"/>, deep enough for casters well above the focus.
+    /// Returns true when the cache of static casters must be drawn again (<see cref="BeginCache"/>)
+    /// before this frame's map is made; <paramref name="staticVersion"/> names the static set.
     /// </summary>
-    public void Fit(Vector3 focus, float radius, Vector3 sunDirection)
+    public bool Fit(Vector3 focus, float radius, Vector3 sunDirection, int staticVersion)
     {
         var forward = Vector3.Normalize(sunDirection);
         var rotation = Space.LookRotation(forward, MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        TexelWorldSize = radius * 2f / Size;
-        // Snap the focus to the texel grid in the light's own axes.
+        float texel = radius * 2f / Size;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        float x = MathF.Floor(Vector3.Dot(focus, right) / TexelWorldSize) * TexelWorldSize;
-        float y = MathF.Floor(Vector3.Dot(focus, up) / TexelWorldSize) * TexelWorldSize;
+        // Snap the focus to the texel grid in the light's own axes.
+        long x = (long)MathF.Floor(Vector3.Dot(focus, right) / texel);
+        long y = (long)MathF.Floor(Vector3.Dot(focus, up) / texel);
         float along = Vector3.Dot(focus, forward);
-        var snapped = right * x + up * y + forward * along;
         float depth = radius * 4f;
-        var eye = snapped - forward * depth * 0.5f;
-        View = GpuSpace.View(eye, rotation);
-        Projection = GpuSpace.Orthographic(radius * 2f, radius * 2f, 0.05f, depth);
-        var engineWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye);
-        Matrix4x4.Invert(engineWorld, out var engineView);
-        CullingViewProjection = engineView * Matrix4x4.CreateOrthographicLeftHanded(radius * 2f, radius * 2f, 0.05f, depth);
+        bool stale = !CacheAvailable || !cacheValid || staticVersion != cacheStaticVersion
+            || rotation != cacheBox.Rotation || texel != cacheBox.Texel
+            || Math.Abs(x - cacheBox.X) > CacheMargin || Math.Abs(y - cacheBox.Y) > CacheMargin
+            // The depth range stays the cache's while it is used; it may not drift far along the rays.
+            || MathF.Abs(along - cacheBox.Along) > radius * 0.25f;
+        if (stale && CacheAvailable)
+        {
+            cacheBox = new ShadowBox(rotation, right, up, forward, x, y, along, texel, Size + 2 * CacheMargin, depth);
+            cacheStaticVersion = staticVersion;
+            cacheValid = true;
+        }
+        box = new ShadowBox(rotation, right, up, forward, x, y, CacheAvailable ? cacheBox.Along : along, texel, Size, depth);
+        return stale && CacheAvailable;
     }
 
+    /// <summary>Forgets the cache, so the next <see cref="Fit"/> asks for it to be drawn again.</summary>
+    public void Invalidate() => cacheValid = false;
+
+    /// <summary>Starts drawing the static casters into the cache (cleared); <see cref="EndCache"/> ends it.</summary>
+    public void BeginCache()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(cache.Framebuffer);
+        Rlgl.Viewport(0, 0, cache.Size, cache.Size);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    public void EndCache()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>
+    /// Starts this frame's map: with the cache, the box's window of it is copied in (moving
+    /// casters are then drawn on top); without, the map is cleared for every caster.
+    /// </summary>
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(framebuffer);
+        if (CacheAvailable)
+        {
+            int sx = CacheMargin + (int)(box.X - cacheBox.X);
+            int sy = CacheMargin + (int)(box.Y - cacheBox.Y);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, cache.Framebuffer);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, map.Framebuffer);
+            NativeRlgl.BlitFramebuffer(sx, sy, sx + Size, sy + Size, 0, 0, Size, Size, GlDepthBufferBit);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            Rlgl.EnableFramebuffer(map.Framebuffer);
+            Rlgl.Viewport(0, 0, Size, Size);
+            return;
+        }
+        Rlgl.EnableFramebuffer(map.Framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
     }
@@ -89,6 +156,67 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
 
-    // Unloading the framebuffer also deletes the depth texture attached to it.
-    public void Dispose() => Rlgl.UnloadFramebuffer(framebuffer);
+    public void Dispose()
+    {
+        map.Dispose();
+        cache.Dispose();
+    }
+
+    /// <summary>
+    /// An orthographic box seen from the sun: its centre on the texel grid (in texels along the
+    /// light's right and up axes) and its depth range centred on <see cref="Along"/>.
+    /// </summary>
+    readonly struct ShadowBox
+    {
+        public ShadowBox(Quaternion rotation, Vector3 right, Vector3 up, Vector3 forward, long x, long y, float along, float texel, int texels, float depth)
+        {
+            Rotation = rotation;
+            X = x;
+            Y = y;
+            Along = along;
+            Texel = texel;
+            float width = texel * texels;
+            var centre = right * (x * texel) + up * (y * texel) + forward * along;
+            var eye = centre - forward * depth * 0.5f;
+            View = GpuSpace.View(eye, rotation);
+            Projection = GpuSpace.Orthographic(width, width, 0.05f, depth);
+            var engineWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye);
+            Matrix4x4.Invert(engineWorld, out var engineView);
+            Culling = engineView * Matrix4x4.CreateOrthographicLeftHanded(width, width, 0.05f, depth);
+        }
+
+        public Quaternion Rotation { get; }
+        public long X { get; }
+        public long Y { get; }
+        public float Along { get; }
+        public float Texel { get; }
+        public Matrix4x4 View { get; }
+        public Matrix4x4 Projection { get; }
+        public Matrix4x4 Culling { get; }
+    }
+
+    /// <summary>A square depth texture with its framebuffer.</summary>
+    sealed class DepthTarget : IDisposable
+    {
+        public DepthTarget(int size)
+        {
+            Size = size;
+            Framebuffer = Rlgl.LoadFramebuffer();
+            Texture = Rlgl.LoadTextureDepth(size, size, false);
+            Rlgl.FramebufferAttach(Framebuffer, Texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.TextureParameters(Texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+            Rlgl.TextureParameters(Texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+            Rlgl.TextureParameters(Texture, Rlgl.TEXTURE_WRAP_S, Rlgl.TEXTURE_WRAP_CLAMP);
+            Rlgl.TextureParameters(Texture, Rlgl.TEXTURE_WRAP_T, Rlgl.TEXTURE_WRAP_CLAMP);
+            IsComplete = Rlgl.FramebufferComplete(Framebuffer);
+        }
+
+        public int Size { get; }
+        public uint Framebuffer { get; }
+        public uint Texture { get; }
+        public bool IsComplete { get; }
+
+        // Unloading the framebuffer also deletes the depth texture attached to it.
+        public void Dispose() => Rlgl.UnloadFramebuffer(Framebuffer);
+    }
 }
