@@ -7,13 +7,15 @@ namespace Parapet.Engine.Raylib;
 /// <summary>
 /// One piece of geometry to draw this frame with one material at one model matrix. Distance
 /// orders it: from the camera in the colour pass, along the sun's rays in the shadow pass.
-/// Merged marks a static batch (its geometry unique, never instanced).
+/// Merged marks a static batch (its geometry unique, never instanced). PointLit is false where
+/// no point light reaches the piece's bounds: it is shaded without the point-light loop.
 /// </summary>
-internal readonly record struct DrawItem(GpuGeometry Geometry, Material Material, Matrix4x4 Model, float Distance, bool Mirrored, bool Merged = false)
+internal readonly record struct DrawItem(GpuGeometry Geometry, Material Material, Matrix4x4 Model, float Distance, bool Mirrored, bool Merged = false, bool PointLit = true)
 {
     /// <summary>Whether two items can share one instanced draw.</summary>
     public bool SharesDrawWith(in DrawItem other) =>
-        ReferenceEquals(Geometry, other.Geometry) && ReferenceEquals(Material, other.Material) && !Mirrored && !other.Mirrored;
+        ReferenceEquals(Geometry, other.Geometry) && ReferenceEquals(Material, other.Material) && !Mirrored && !other.Mirrored
+        && PointLit == other.PointLit;
 }
 
 /// <summary>

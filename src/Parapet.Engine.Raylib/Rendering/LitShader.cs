@@ -12,11 +12,13 @@ internal sealed unsafe class LitShader : IDisposable
     readonly int ambient, viewPosition, fogColor, fogRange, reflectionTint, pointCount, pointPositionRange, pointColor, lightViewProjection;
     RlMaterial material;
 
-    public LitShader(bool instanced)
+    /// <param name="instanced">Model matrices per instance.</param>
+    /// <param name="pointLights">With the point-light loop; without, for pieces that no point light reaches.</param>
+    public LitShader(bool instanced, bool pointLights = true)
     {
-        Program = ShaderProgram.Load(instanced ? "instanced lit" : "lit",
+        Program = ShaderProgram.Load((instanced ? "instanced lit" : "lit") + (pointLights ? "" : " without point lights"),
             instanced ? ShaderSources.Instanced(ShaderSources.LitVertex) : ShaderSources.LitVertex,
-            ShaderSources.LitFragment);
+            pointLights ? ShaderSources.LitFragment : ShaderSources.WithoutPointLights(ShaderSources.LitFragment));
         var p = Program;
         if (instanced)
         {
@@ -56,6 +58,9 @@ internal sealed unsafe class LitShader : IDisposable
     public bool IsValid => Program.IsValid;
 
     public RlMaterial Material => material;
+
+    /// <summary>The look last loaded by <see cref="SetMaterial"/> in this pass (reset by the pass), to skip reloading it.</summary>
+    public Material? Look { get; set; }
 
     public void SetFrame(in FrameLighting light)
     {

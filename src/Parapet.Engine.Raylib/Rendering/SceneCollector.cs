@@ -38,10 +38,11 @@ internal sealed class SceneCollector
 
     /// <summary>
     /// Fills the lists for a frame. With <paramref name="staticShadowsCached"/> the merged static
-    /// pieces are left out of the casters: the sun's cached map already holds them.
+    /// pieces are left out of the casters: the sun's cached map already holds them. The point
+    /// lights the frame shades with (position and range) mark the pieces they reach.
     /// </summary>
     public void Collect(RenderRegistry registry, StaticBatches batches, GpuResources resources, Vector3 cameraPosition, bool shadows, Vector3 sunRays,
-        int cullingMask = Layers.AllMask, bool staticShadowsCached = false)
+        ReadOnlySpan<Vector4> pointLights, int cullingMask = Layers.AllMask, bool staticShadowsCached = false)
     {
         opaque.Clear();
         transparent.Clear();
@@ -57,7 +58,8 @@ internal sealed class SceneCollector
             var bounds = batch.Geometry.Bounds;
             if (batch.Casting != ShadowCasting.ShadowsOnly && bounds.Intersects(ViewPlanes))
             {
-                Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.DistanceSquared(bounds.Center, cameraPosition), false, Merged: true), true, false);
+                Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.DistanceSquared(bounds.Center, cameraPosition), false, Merged: true,
+                    PointLit: Reached(bounds, pointLights)), true, false);
             }
             if (shadows && !staticShadowsCached && CastsShadow(batch) && bounds.Intersects(ShadowPlanes))
             {
@@ -88,6 +90,7 @@ internal sealed class SceneCollector
             }
             bool mirrored = world.GetDeterminant() < 0f;
             float distance = Vector3.DistanceSquared(bounds.Center, cameraPosition);
+            bool pointLit = inView && Reached(bounds, pointLights);
             for (int m = 0; m < renderer.Materials.Count; m++)
             {
                 var material = renderer.Materials[m];
@@ -98,7 +101,7 @@ internal sealed class SceneCollector
                 var pieces = gpu.Parts(Math.Min(m, gpu.SubMeshCount - 1));
                 for (int p = 0; p < pieces.Length; p++)
                 {
-                    Add(new DrawItem(pieces[p], material, world, distance, mirrored), inView, casts && !material.Transparent);
+                    Add(new DrawItem(pieces[p], material, world, distance, mirrored, PointLit: pointLit), inView, casts && !material.Transparent);
                 }
             }
         }
@@ -122,6 +125,21 @@ internal sealed class SceneCollector
             }
         }
         staticCasters.Sort(OpaqueOrder.Comparison);
+    }
+
+    /// <summary>Whether any of the point lights' spheres touches the box.</summary>
+    internal static bool Reached(in Aabb bounds, ReadOnlySpan<Vector4> pointLights)
+    {
+        for (int i = 0; i < pointLights.Length; i++)
+        {
+            var centre = new Vector3(pointLights[i].X, pointLights[i].Y, pointLights[i].Z);
+            float range = pointLights[i].W;
+            if (Vector3.DistanceSquared(Vector3.Clamp(centre, bounds.Min, bounds.Max), centre) <= range * range)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     static bool CastsShadow(StaticBatch batch) => batch.Casting != ShadowCasting.Off && !batch.Material.Transparent;

@@ -15,16 +15,16 @@ internal sealed unsafe partial class SceneRenderer
 {
     Matrix4x4[] instanceScratch = new Matrix4x4[64];
     ShadowSides shadowSides;
-    Material? plainLook;
-    Material? instancedLook;
 
     /// <summary>Draws the items, each run of repeats instanced when it is long enough.</summary>
     DrawCount Draw(List<DrawItem> items, bool depthPass)
     {
         var drawn = default(DrawCount);
         shadowSides = ShadowSides.Unknown;
-        plainLook = null;
-        instancedLook = null;
+        lit.Look = null;
+        litInstanced.Look = null;
+        litWithoutPoints.Look = null;
+        litInstancedWithoutPoints.Look = null;
         int i = 0;
         while (i < items.Count)
         {
@@ -46,10 +46,10 @@ internal sealed unsafe partial class SceneRenderer
     DrawCount DrawInstanced(List<DrawItem> items, int first, int run, bool depthPass)
     {
         var item = items[first];
-        if (!depthPass && !ReferenceEquals(instancedLook, item.Material))
+        var shader = item.PointLit ? litInstanced : litInstancedWithoutPoints;
+        if (!depthPass)
         {
-            litInstanced.SetMaterial(item.Material, TextureOf(item.Material));
-            instancedLook = item.Material;
+            Load(shader, item.Material);
         }
         if (instanceScratch.Length < run)
         {
@@ -65,7 +65,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         fixed (Matrix4x4* transforms = instanceScratch)
         {
-            Rl.DrawMeshInstanced(item.Geometry.Mesh, depthPass ? depthInstanced.Material : litInstanced.Material, transforms, run);
+            Rl.DrawMeshInstanced(item.Geometry.Mesh, depthPass ? depthInstanced.Material : shader.Material, transforms, run);
         }
         ReleaseInstanceSlots(item.Geometry.Mesh.VaoId);
         return new DrawCount(1, item.Geometry.Mesh.TriangleCount * run);
@@ -75,10 +75,10 @@ internal sealed unsafe partial class SceneRenderer
     DrawCount DrawOneByOne(List<DrawItem> items, int first, int run, bool depthPass)
     {
         var item = items[first];
-        if (!depthPass && !ReferenceEquals(plainLook, item.Material))
+        var shader = item.PointLit ? lit : litWithoutPoints;
+        if (!depthPass)
         {
-            lit.SetMaterial(item.Material, TextureOf(item.Material));
-            plainLook = item.Material;
+            Load(shader, item.Material);
         }
         int triangles = 0;
         for (int k = 0; k < run; k++)
@@ -92,7 +92,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 Rlgl.SetCullFace(GpuSpace.CullForTwoD);
             }
-            Rl.DrawMesh(one.Geometry.Mesh, depthPass ? depth.Material : lit.Material, GpuSpace.ToRaylib(one.Model));
+            Rl.DrawMesh(one.Geometry.Mesh, depthPass ? depth.Material : shader.Material, GpuSpace.ToRaylib(one.Model));
             if (one.Mirrored && !depthPass)
             {
                 Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
@@ -100,6 +100,15 @@ internal sealed unsafe partial class SceneRenderer
             triangles += one.Geometry.Mesh.TriangleCount;
         }
         return new DrawCount(run, triangles);
+    }
+
+    void Load(LitShader shader, Material look)
+    {
+        if (!ReferenceEquals(shader.Look, look))
+        {
+            shader.SetMaterial(look, TextureOf(look));
+            shader.Look = look;
+        }
     }
 
     /// <summary>

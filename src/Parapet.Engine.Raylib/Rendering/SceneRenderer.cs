@@ -24,6 +24,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly StaticBatches batches = new();
     readonly LitShader lit = new(instanced: false);
     readonly LitShader litInstanced = new(instanced: true);
+    readonly LitShader litWithoutPoints = new(instanced: false, pointLights: false);
+    readonly LitShader litInstancedWithoutPoints = new(instanced: true, pointLights: false);
     readonly DepthShader depth = new(instanced: false);
     readonly DepthShader depthInstanced = new(instanced: true);
     readonly SkyShader sky = new();
@@ -46,7 +48,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             shadowMap.CacheAvailable = false;
         }
         InstancingAvailable = litInstanced.IsValid && depthInstanced.IsValid && !litInstanced.Program.IsLowered
-            && PinnedInstanceSlot(litInstanced.Program) && PinnedInstanceSlot(depthInstanced.Program);
+            && litInstancedWithoutPoints.IsValid && !litInstancedWithoutPoints.Program.IsLowered
+            && PinnedInstanceSlot(litInstanced.Program) && PinnedInstanceSlot(litInstancedWithoutPoints.Program) && PinnedInstanceSlot(depthInstanced.Program);
     }
 
     /// <summary>
@@ -116,12 +119,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Camera.ExtractPlanes(shadowMap.CullingViewProjection, scene.ShadowPlanes);
         }
 
-        scene.Collect(registry, batches, resources, cameraPosition, shadows, sunRays, camera.CullingMask, staticShadowsCached: shadows && shadowMap.CacheAvailable);
+        // The point lights first: the collection marks the pieces they reach.
+        PickPointLights(registry, cameraPosition);
+        scene.Collect(registry, batches, resources, cameraPosition, shadows, sunRays, lighting.PointPositionRange.AsSpan(0, lighting.PointCount),
+            camera.CullingMask, staticShadowsCached: shadows && shadowMap.CacheAvailable);
         stats.OpaqueItems = scene.Opaque.Count;
         stats.TransparentItems = scene.Transparent.Count;
         stats.ShadowCasters = scene.Casters.Count;
 
-        PrepareLighting(registry, settings, sun, shadows, cameraPosition);
+        PrepareLighting(settings, sun, shadows, cameraPosition);
         stats.PrepareMilliseconds = StageTimer?.Lap() ?? 0f;
         if (redrawShadowCache)
         {
@@ -156,9 +162,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var projection = GpuSpace.Perspective(camera.DrawnFieldOfView(width / (float)Math.Max(1, height)), width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip, camera.VerticalLensShift);
         Begin3D(view, projection);
         lit.SetFrame(lighting);
+        litWithoutPoints.SetFrame(lighting);
         if (InstancingAvailable)
         {
             litInstanced.SetFrame(lighting);
+            litInstancedWithoutPoints.SetFrame(lighting);
         }
         Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
         var opaqueDrawn = Draw(scene.Opaque, depthPass: false);
@@ -198,7 +206,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(GpuSpace.ToRaylib(view));
     }
 
-    void PrepareLighting(RenderRegistry registry, RenderSettings settings, Light? sun, bool shadows, Vector3 cameraPosition)
+    void PrepareLighting(RenderSettings settings, Light? sun, bool shadows, Vector3 cameraPosition)
     {
         lighting.SunDirection = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Direction);
         lighting.SunColor = sun is null ? Vector3.Zero : RaylibColor.Rgb(sun.Color) * sun.Intensity;
@@ -213,7 +221,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         lighting.FogRange = settings.FogEnabled ? new Vector2(settings.FogStart, 1f / (settings.FogEnd - settings.FogStart)) : Vector2.Zero;
         var reflection = settings.CustomReflection;
         lighting.ReflectionTint = reflection is null ? Vector3.Zero : RaylibColor.Rgb(reflection.Tint) * reflection.Intensity;
-        PickPointLights(registry, cameraPosition);
     }
 
     /// <summary>The shader takes four point lights: the nearest ones that are switched on.</summary>
@@ -284,6 +291,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         shadowMap.Dispose();
         lit.Dispose();
         litInstanced.Dispose();
+        litWithoutPoints.Dispose();
+        litInstancedWithoutPoints.Dispose();
         depth.Dispose();
         depthInstanced.Dispose();
         sky.Dispose();

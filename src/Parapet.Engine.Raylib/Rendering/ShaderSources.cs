@@ -115,6 +115,7 @@ internal static class ShaderSources
                 float facing = max(dot(n, -sunDirection), 0.0);
                 float visible = (facing > 0.0 && shadowStrength > 0.0) ? sunVisibility() : 1.0;
                 vec3 light = ambient + sunColor * facing * visible;
+        #ifndef WITHOUT_POINT_LIGHTS
                 for (int i = 0; i < 4; i++)
                 {
                     if (i >= pointCount) break;
@@ -123,6 +124,7 @@ internal static class ShaderSources
                     float fade = clamp(1.0 - distance / pointPositionRange[i].w, 0.0, 1.0);
                     light += pointColor[i] * fade * fade * max(dot(n, toLight / max(distance, 0.0001)), 0.0);
                 }
+        #endif
                 color = base.rgb * light;
                 vec3 toEye = normalize(viewPosition - fragPosition);
                 float grazing = 1.0 - max(dot(n, toEye), 0.0);
@@ -200,6 +202,10 @@ internal static class ShaderSources
     public static string Instanced(string source) => source
         .Replace("#version 330\n", "#version 330\n#define INSTANCED\n", StringComparison.Ordinal)
         .Replace("in mat4 instanceTransform;", $"layout(location = {InstanceTransformLocation}) in mat4 instanceTransform;", StringComparison.Ordinal);
+
+    /// <summary>The lit fragment shader without the point-light loop, for pieces no point light reaches.</summary>
+    public static string WithoutPointLights(string source) => source
+        .Replace("#version 330\n", "#version 330\n#define WITHOUT_POINT_LIGHTS\n", StringComparison.Ordinal);
 
     /// <summary>Lowers a 330 shader to GLSL 100 (attribute / varying, gl_FragColor, texture2D).</summary>
     public static string ToGlsl100(string source, bool vertex)
