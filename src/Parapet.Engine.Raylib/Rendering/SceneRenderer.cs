@@ -134,25 +134,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Camera.ExtractPlanes(shadowMap.CacheCullingViewProjection, scene.CachePlanes);
             scene.CollectStaticCasters(batches, sunRays, camera.CullingMask);
             shadowMap.BeginCache();
-            Begin3D(shadowMap.CacheView, shadowMap.CacheProjection);
-            var cacheDrawn = Draw(scene.StaticCasters, depthPass: true);
+            var cacheDrawn = DrawCasters(scene.StaticCasters, shadowMap.CacheView, shadowMap.CacheProjection);
             stats.ShadowDrawCalls += cacheDrawn.Calls;
             stats.ShadowTriangles += cacheDrawn.Triangles;
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(GpuSpace.CullForTwoD);
-            Rl.EndMode3D();
             shadowMap.EndCache();
         }
         if (shadows)
         {
             shadowMap.Begin();
-            Begin3D(shadowMap.View, shadowMap.Projection);
-            var shadowDrawn = Draw(scene.Casters, depthPass: true);
+            var shadowDrawn = DrawCasters(scene.Casters, shadowMap.View, shadowMap.Projection);
             stats.ShadowDrawCalls += shadowDrawn.Calls;
             stats.ShadowTriangles += shadowDrawn.Triangles;
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(GpuSpace.CullForTwoD);
-            Rl.EndMode3D();
             shadowMap.End(width, height);
         }
         stats.ShadowMilliseconds = StageTimer?.Lap() ?? 0f;
@@ -196,6 +188,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rl.EndMode3D();
         stats.ColourMilliseconds = StageTimer?.Lap() ?? 0f;
         Stats = stats;
+    }
+
+    /// <summary>A depth-only pass of <paramref name="casters"/> seen from the sun into the bound target.</summary>
+    DrawCount DrawCasters(List<DrawItem> casters, in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Begin3D(view, projection);
+        var drawn = Draw(casters, depthPass: true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(GpuSpace.CullForTwoD);
+        Rl.EndMode3D();
+        return drawn;
     }
 
     /// <summary>Sets raylib's matrices for a 3D pass (BeginMode3D pushes the 2D ones so EndMode3D restores them).</summary>
