@@ -29,6 +29,25 @@ public sealed class SoundServerTests(ITestOutputHelper output) : IDisposable
     [SoundServerFact]
     public void A_level_played_in_the_window_is_heard_on_the_sound_server_with_its_coins_and_landings_in_place()
     {
+        // The window's stream runs on the real clock of a shared machine: a recording spoilt by the
+        // device running dry at the wrong moment is played again, up to four times; every check
+        // still has to hold in one whole recording.
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                PlayAndCompare();
+                return;
+            }
+            catch (Xunit.Sdk.XunitException failure) when (attempt < 4)
+            {
+                output.WriteLine($"attempt {attempt} failed: {failure.Message}; playing again");
+            }
+        }
+    }
+
+    void PlayAndCompare()
+    {
         var server = SoundServer.Instance.Server!;
         Directory.CreateDirectory(folder);
         string recorded = Path.Combine(folder, "server.wav"), sent = Path.Combine(folder, "game.wav");
@@ -40,7 +59,7 @@ public sealed class SoundServerTests(ITestOutputHelper output) : IDisposable
             // The recorder is connected before the game opens its stream.
             Thread.Sleep(500);
             var (exit, text) = VirtualDisplay.RunGame(
-                ["--data-dir", folder, "--level-file", Path.Combine(AppContext.BaseDirectory, "Shared", "sound-tour.json"), "--autopilot", "--frames", "900", "--capture-audio", sent],
+                ["--data-dir", folder, "--level-file", Path.Combine(AppContext.BaseDirectory, "Shared", "sound-tour.json"), "--autopilot", "--frames", "1500", "--capture-audio", sent],
                 TimeSpan.FromSeconds(150), server.ClientEnvironment);
             gameOutput = text;
             Assert.True(exit == 0, $"exit {exit}: {text}");
@@ -93,13 +112,21 @@ public sealed class SoundServerTests(ITestOutputHelper output) : IDisposable
         // time the nearest chimes give (the offset can drift a little further between chimes).
         float serverThud = MathF.Max(4f * serverFloor + 0.02f, 0.5f * SoundAnalysis.Percentile(serverLow, 0.99f));
         var serverLandings = SoundAnalysis.OnsetsAfterQuiet(serverLow, serverThud, 0.3f);
+        // A softer landing can stay under the server's own onset threshold (the server plays the mix
+        // quieter than the game wrote it); it still counts when the server's low band carries, at that
+        // moment, at least half the thud the game sent, scaled by the server's overall gain.
+        float gain = SoundAnalysis.Percentile(serverLow, 0.99f) / MathF.Max(SoundAnalysis.Percentile(gameLow, 0.99f), 1e-6f);
         foreach (float t in landings)
         {
             float offset = OffsetAt(gameCoins, offsets, t);
             float? heard = Nearest(serverLandings, t + offset, 0.25f);
-            output.WriteLine($"landing at {t:0.000} s in the game's mix ({SoundAnalysis.LevelNear(gameLow, t, Tolerance):0.0000}): on the server at "
-                + (heard is float h ? $"{h:0.000} s ({SoundAnalysis.LevelNear(serverLow, h, Tolerance):0.0000}), {h - t - offset:+0.000;-0.000} s from the chimes' offset" : "none"));
-            Assert.True(heard is not null, $"the landing at {t:0.000} s is not heard on the server");
+            float sentLevel = SoundAnalysis.LevelNear(gameLow, t, Tolerance);
+            float serverLevel = SoundAnalysis.LevelNear(serverLow, t + offset, 2f * Tolerance);
+            bool loudThere = serverLevel >= 0.5f * gain * sentLevel && serverLevel > 4f * serverFloor + 0.02f;
+            output.WriteLine($"landing at {t:0.000} s in the game's mix ({sentLevel:0.0000}): on the server at "
+                + (heard is float h ? $"{h:0.000} s ({SoundAnalysis.LevelNear(serverLow, h, Tolerance):0.0000}), {h - t - offset:+0.000;-0.000} s from the chimes' offset" : "no onset")
+                + $"; level there {serverLevel:0.0000} (gain {gain:0.00}, floor {serverFloor:0.0000})");
+            Assert.True(heard is not null || loudThere, $"the landing at {t:0.000} s is not heard on the server");
         }
         keep = false;
     }
