@@ -43,7 +43,7 @@ internal sealed class BareRaylibLoop : IDisposable
         var sunDirection = Vector3.Transform(Vector3.UnitZ, BenchScene.SunRotation);
         var cameraPosition = BenchScene.CameraPosition;
         var forward = Vector3.Normalize(BenchScene.CameraTarget - cameraPosition);
-        shadowMap.Fit(cameraPosition + forward * (settings.ShadowDistance * 0.4f), settings.ShadowDistance * 0.6f, sunDirection);
+        shadowMap.Fit(cameraPosition + forward * (settings.ShadowDistance * 0.4f), settings.ShadowDistance * 0.6f, sunDirection, staticVersion: 0);
         lighting = new FrameLighting
         {
             SunDirection = sunDirection,
