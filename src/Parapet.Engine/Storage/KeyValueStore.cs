@@ -87,6 +87,23 @@ public sealed class KeyValueStore
     /// <summary>Stores a string; null is stored as the empty string.</summary>
     public void SetString(string key, string? value) => Put(key, StoredValue.Of(value ?? ""));
 
+    /// <summary>Stores a value of any kind through its own setter, so a float keeps the finite-only rule.</summary>
+    public void SetValue(string key, StoredValue value)
+    {
+        switch (value.Kind)
+        {
+            case StoredKind.Int:
+                SetInt(key, value.Int);
+                break;
+            case StoredKind.Float:
+                SetFloat(key, value.Float);
+                break;
+            default:
+                SetString(key, value.String);
+                break;
+        }
+    }
+
     public void DeleteKey(string key)
     {
         if (key is not null && values.Remove(key))

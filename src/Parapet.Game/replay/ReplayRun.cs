@@ -22,18 +22,7 @@ public sealed class ReplayRun
         var store = KeyValueStore.InMemory();
         foreach (var (key, value) in replay.Store)
         {
-            switch (value.Kind)
-            {
-                case StoredKind.Int:
-                    store.SetInt(key, value.Int);
-                    break;
-                case StoredKind.Float:
-                    store.SetFloat(key, value.Float);
-                    break;
-                default:
-                    store.SetString(key, value.String);
-                    break;
-            }
+            store.SetValue(key, value);
         }
         world.Store = store;
         Screen.SetSize(world, replay.ScreenWidth, replay.ScreenHeight, Screen.HasWindow);

@@ -100,21 +100,7 @@ public sealed class StoreFileProperties : IDisposable
         }, runs: 100);
     }
 
-    static void Put(KeyValueStore store, string key, StoredValue value)
-    {
-        switch (value.Kind)
-        {
-            case StoredKind.Int:
-                store.SetInt(key, value.Int);
-                break;
-            case StoredKind.Float:
-                store.SetFloat(key, value.Float);
-                break;
-            default:
-                store.SetString(key, value.String);
-                break;
-        }
-    }
+    static void Put(KeyValueStore store, string key, StoredValue value) => store.SetValue(key, value);
 
     /// <summary>The file with <paramref name="entry"/> first in <paramref name="section"/>.</summary>
     static string WithEntry(string file, string section, string entry)
