@@ -38,12 +38,15 @@ internal sealed class GameProcess : IDisposable
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "parapet.dll");
 
     /// <summary>Starts the game; <paramref name="environment"/> entries with a null value are removed.</summary>
-    public static GameProcess Start(IEnumerable<string> arguments, IDictionary<string, string?>? environment = null, string[]? prefix = null)
+    public static GameProcess Start(IEnumerable<string> arguments, IDictionary<string, string?>? environment = null, string[]? prefix = null) =>
+        StartCommand([.. prefix ?? [], "dotnet", Executable, .. arguments], environment);
+
+    /// <summary>Starts any command with its output gathered as the game's is (a helper process of a test).</summary>
+    public static GameProcess StartCommand(IReadOnlyList<string> command, IDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
-        var command = new List<string>(prefix ?? []) { "dotnet", Executable };
         info.FileName = command[0];
-        foreach (string part in command.Skip(1).Concat(arguments))
+        foreach (string part in command.Skip(1))
         {
             info.ArgumentList.Add(part);
         }

@@ -3,8 +3,8 @@ namespace Parapet.Engine;
 /// <summary>
 /// Small persistent settings and progress: ints, floats and strings under string keys. A
 /// file-backed store reads its file once when it opens and writes it only on <see cref="Save"/>,
-/// atomically (a temporary file in the same folder, flushed to disk, renamed over the old one),
-/// so a crash at any moment leaves either the old file or the new one. Only a regular file of at
+/// atomically (a temporary file in the same folder, flushed to disk, renamed over the old one,
+/// the folder flushed after it), so a crash at any moment leaves either the old file or the new one. Only a regular file of at
 /// most <see cref="MaxFileBytes"/> is read. A file that can't be parsed is kept aside under a new
 /// name and the store starts empty; one with some bad entries keeps its good ones (a copy of the
 /// file is kept aside); one this user may not read stays in place and is never overwritten.

@@ -77,7 +77,7 @@ internal sealed class StoreFile(string path)
     /// <summary>Why saving is refused from the start (a file that must not be overwritten), or <see cref="SaveProblem.None"/>.</summary>
     public SaveProblem WriteBlock => writeBlock;
 
-    /// <summary>Writes the file atomically; on failure gives the problem and a sentence for the log, and leaves the old file as it was.</summary>
+    /// <summary>Writes the file atomically and durably; on failure gives the problem and a sentence for the log, and leaves the old file as it was.</summary>
     public SaveProblem TryWrite(IReadOnlyDictionary<string, StoredValue> values, out string detail)
     {
         detail = "";
@@ -98,8 +98,14 @@ internal sealed class StoreFile(string path)
                 stream.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(temp);
-            // A rename within one folder replaces the old file in one step.
+            // A rename within one folder replaces the old file in one step; the folder is flushed
+            // after it, so the new entry outlives a power cut as well as a crash.
             File.Move(temp, Path, overwrite: true);
+            if (FolderSync.TryFlush(folder) is { } reason)
+            {
+                detail = $"The store was written to \"{Path}\", but its folder could not be flushed to the disk ({reason}), so a power cut could still undo it.";
+                return SaveProblem.Other;
+            }
             return SaveProblem.None;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

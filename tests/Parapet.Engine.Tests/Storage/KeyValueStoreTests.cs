@@ -280,6 +280,19 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_folder_flush_after_the_rename_reaches_the_system_and_reports_its_failures()
+    {
+        Directory.CreateDirectory(folder);
+        Assert.Null(FolderSync.TryFlush(folder));
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Contains("No such file", FolderSync.TryFlush(Path.Combine(folder, "missing")), StringComparison.Ordinal);
+            File.WriteAllText(StorePath, "");
+            Assert.Contains("Not a directory", FolderSync.TryFlush(StorePath), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void The_default_folder_follows_the_data_home_convention()
     {
         Assert.Equal("/data/parapet", DataFolder.Resolve("/data", "/home/u"));
