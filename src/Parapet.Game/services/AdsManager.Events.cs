@@ -2,7 +2,8 @@ using Parapet.Engine;
 using Parapet.Sdk.Ads;
 
 // The mediation's events: every handler first clears the loading flag of its kind; closed and
-// failed ads settle the pending callback and start the next load at once.
+// failed ads settle the pending callback and start the next load at once. The answers to a show
+// (displayed, failed to display, reward, closed) count once each, in that order, per show.
 public sealed partial class AdsManager
 {
     static void OnSdkInitialized(MediationConfiguration configuration)
@@ -62,6 +63,10 @@ public sealed partial class AdsManager
     static void InterstitialFailedToDisplayEvent(string adUnitId, AdError error)
     {
         LOADING_INTERSTITIAL_AD = false;
+        if (!Step(ref S.InterstitialShow, ShowStep.Asked, ShowStep.None))
+        {
+            return;
+        }
         SendAdEvent(ACTION_FailedShow, TYPE_Interstitial);
         TriggerInterstitialEvent();
     }
@@ -69,12 +74,20 @@ public sealed partial class AdsManager
     static void OnInterstitialDismissedEvent(string adUnitId)
     {
         LOADING_INTERSTITIAL_AD = false;
+        if (!Step(ref S.InterstitialShow, ShowStep.Displayed, ShowStep.None))
+        {
+            return;
+        }
         TriggerInterstitialEvent();
     }
 
     static void OnInterstitialDisplayedEvent(string adUnitId)
     {
         LOADING_INTERSTITIAL_AD = false;
+        if (!Step(ref S.InterstitialShow, ShowStep.Asked, ShowStep.Displayed))
+        {
+            return;
+        }
         SendAdEvent(ACTION_Show, TYPE_Interstitial);
     }
 
@@ -95,6 +108,10 @@ public sealed partial class AdsManager
     static void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdError error)
     {
         LOADING_REWARDED_AD = false;
+        if (!Step(ref S.RewardedShow, ShowStep.Asked, ShowStep.None))
+        {
+            return;
+        }
         SendAdEvent(ACTION_FailedShow, TYPE_Rewarded);
         TriggerRewardedEvent(false);
     }
@@ -102,6 +119,10 @@ public sealed partial class AdsManager
     static void OnRewardedAdDisplayedEvent(string adUnitId)
     {
         LOADING_REWARDED_AD = false;
+        if (!Step(ref S.RewardedShow, ShowStep.Asked, ShowStep.Displayed))
+        {
+            return;
+        }
         SendAdEvent(ACTION_Show, TYPE_Rewarded);
     }
 
@@ -114,12 +135,21 @@ public sealed partial class AdsManager
     static void OnRewardedAdDismissedEvent(string adUnitId)
     {
         LOADING_REWARDED_AD = false;
+        // Closed after its reward or without one; either way the show is over.
+        if (!Step(ref S.RewardedShow, ShowStep.Displayed, ShowStep.None) && !Step(ref S.RewardedShow, ShowStep.Rewarded, ShowStep.None))
+        {
+            return;
+        }
         TriggerRewardedEvent(false);
     }
 
     static void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward)
     {
         LOADING_REWARDED_AD = false;
+        if (!Step(ref S.RewardedShow, ShowStep.Displayed, ShowStep.Rewarded))
+        {
+            return;
+        }
         SendAdEvent(ACTION_RewardReceived, TYPE_Rewarded);
         TriggerRewardedEvent(true);
     }

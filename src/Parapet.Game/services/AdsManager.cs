@@ -45,6 +45,21 @@ public sealed partial class AdsManager : Component, IFrameUpdate, IDestroyed
         public bool LoadingRewarded;
         public double InterstitialAskedAt;
         public double RewardedAskedAt;
+        public ShowStep InterstitialShow;
+        public ShowStep RewardedShow;
+    }
+
+    /// <summary>
+    /// Where the show of one kind stands. The mediation's answers carry only the ad unit, so an
+    /// answer raised twice looks like a new one; each step is taken once per show, in order, and
+    /// an answer that fits no step of the show in progress is an echo and is ignored.
+    /// </summary>
+    enum ShowStep
+    {
+        None,
+        Asked,
+        Displayed,
+        Rewarded,
     }
 
     static Session S => World.Current.Service(static _ => new Session());
@@ -196,6 +211,7 @@ public sealed partial class AdsManager : Component, IFrameUpdate, IDestroyed
         session.InterstitialClosed = callback ?? NoOp;
         if (ready && (forceShow || allowed))
         {
+            session.InterstitialShow = ShowStep.Asked;
             Sdk.Interstitials.Show(interstitial);
             LAST_INTERSTITIAL_TIME = Time.UnscaledTime;
             INTERSTITIAL_CALLS = 0;
@@ -220,6 +236,7 @@ public sealed partial class AdsManager : Component, IFrameUpdate, IDestroyed
         session.RewardedClosed = callback ?? NoOp;
         if (allowed)
         {
+            session.RewardedShow = ShowStep.Asked;
             Sdk.Rewarded.Show(rewarded);
             return;
         }
@@ -289,6 +306,17 @@ public sealed partial class AdsManager : Component, IFrameUpdate, IDestroyed
         var callback = pending;
         pending = NoOp;
         callback(result);
+    }
+
+    /// <summary>Moves the show from <paramref name="from"/> to <paramref name="to"/>; false (nothing moves) when it does not stand there.</summary>
+    static bool Step(ref ShowStep show, ShowStep from, ShowStep to)
+    {
+        if (show != from)
+        {
+            return false;
+        }
+        show = to;
+        return true;
     }
 
     static void SendAdEvent(byte action, byte adType) => AdRevenueTracking.SendAdEvent(action, adType);

@@ -29,6 +29,13 @@ public sealed class AdScript
     /// <summary>Revenue reported per impression (the stand-in's own made-up figure).</summary>
     public double RevenuePerImpression { get; set; } = 0.002;
 
+    /// <summary>
+    /// When set, every answer of a full-screen ad (loaded, load failed, displayed, display failed,
+    /// reward, closed) is raised a second time a frame after the first, as a faulty network adapter
+    /// might.
+    /// </summary>
+    public bool AnswerTwice { get; set; }
+
     /// <summary>When set, the consent and do-not-sell calls throw, as a broken SDK might.</summary>
     public bool FailPrivacyCalls { get; set; }
 }

@@ -59,6 +59,9 @@ public sealed class FullScreenAds
     /// <summary>Show requests received so far.</summary>
     public int ShowRequests { get; private set; }
 
+    /// <summary>Rewards the network granted: one per rewarded ad watched to its end, however often it then announces it.</summary>
+    public int RewardsGranted { get; private set; }
+
     /// <summary>The overlay of the ad on screen, or null.</summary>
     public AdOverlay? Showing { get; private set; }
 
@@ -70,7 +73,7 @@ public sealed class FullScreenAds
         switch (unit.State)
         {
             case LoadState.Ready:
-                owner.Post(() => Loaded?.Invoke(adUnitId));
+                Answer(() => Loaded?.Invoke(adUnitId));
                 return;
             case LoadState.Loading when unit.Outcome != LoadOutcome.NeverAnswer:
                 // The load already out answers this request too.
@@ -96,24 +99,24 @@ public sealed class FullScreenAds
         var unit = Find(adUnitId);
         if (unit is null || unit.State != LoadState.Ready)
         {
-            owner.Post(() => DisplayFailed?.Invoke(adUnitId, AdError.NotReady));
+            Answer(() => DisplayFailed?.Invoke(adUnitId, AdError.NotReady));
             return;
         }
         if (owner.IsShowingFullScreenAd)
         {
-            owner.Post(() => DisplayFailed?.Invoke(adUnitId, AdError.AlreadyShowing));
+            Answer(() => DisplayFailed?.Invoke(adUnitId, AdError.AlreadyShowing));
             return;
         }
         unit.State = LoadState.Idle;
         if (owner.Script.FailNextDisplay)
         {
             owner.Script.FailNextDisplay = false;
-            owner.Post(() => DisplayFailed?.Invoke(adUnitId, AdError.DisplayFailed));
+            Answer(() => DisplayFailed?.Invoke(adUnitId, AdError.DisplayFailed));
             return;
         }
         float seconds = Format == AdFormat.Rewarded ? owner.Script.RewardedSeconds : owner.Script.InterstitialSeconds;
         Showing = AdOverlay.Open(owner.World, this, adUnitId, seconds);
-        owner.Post(() => Displayed?.Invoke(adUnitId));
+        Answer(() => Displayed?.Invoke(adUnitId));
         owner.ReportImpression(adUnitId, Format);
     }
 
@@ -139,7 +142,8 @@ public sealed class FullScreenAds
         {
             var reward = owner.Script.Reward;
             owner.Verbose($"Reward of {reward.Amount} {reward.Label} earned on unit {adUnitId}.");
-            owner.Post(() => RewardReceived?.Invoke(adUnitId, reward));
+            RewardsGranted++;
+            Answer(() => RewardReceived?.Invoke(adUnitId, reward));
         }
     }
 
@@ -152,7 +156,7 @@ public sealed class FullScreenAds
             Showing = null;
         }
         owner.Verbose($"{Format} on unit {adUnitId} closed.");
-        owner.Post(() => Hidden?.Invoke(adUnitId));
+        Answer(() => Hidden?.Invoke(adUnitId));
     }
 
     internal void OnStarted()
@@ -192,13 +196,28 @@ public sealed class FullScreenAds
         {
             case LoadOutcome.Fill:
                 unit.State = LoadState.Ready;
-                owner.Post(() => Loaded?.Invoke(id));
+                Answer(() => Loaded?.Invoke(id));
                 break;
             case LoadOutcome.Fail:
                 unit.State = LoadState.Idle;
-                owner.Post(() => LoadFailed?.Invoke(id, AdError.NoFill));
+                Answer(() => LoadFailed?.Invoke(id, AdError.NoFill));
                 break;
         }
+    }
+
+    /// <summary>Raises an answer in the next frame, and with <see cref="AdScript.AnswerTwice"/> once more in the frame after.</summary>
+    void Answer(Action e)
+    {
+        if (owner.Script.AnswerTwice)
+        {
+            owner.Post(() =>
+            {
+                e();
+                owner.Post(e);
+            });
+            return;
+        }
+        owner.Post(e);
     }
 
     Unit? Find(string adUnitId)

@@ -51,4 +51,67 @@ public sealed class AdFaultRunTests : IDisposable
         var bot = world.FindObject("Autopilot")!.GetComponent<Autopilot>()!;
         Assert.DoesNotContain(ResultRewards.SaveMeButtonName, bot.Clicks);
     }
+
+    [Theory]
+    [InlineData(AutopilotGoal.Finish)]
+    [InlineData(AutopilotGoal.DeathZone)]
+    public void Ads_answered_twice_pay_one_reward_per_show_and_the_coin_books_balance(AutopilotGoal goal)
+    {
+        var mediation = AdMediation.For(world);
+        mediation.Script.AnswerTwice = true;
+        mediation.Script.RewardedSeconds = 1f;
+        mediation.Script.InterstitialSeconds = 1f;
+        var ledger = new List<CoinEntry>();
+        void OnCoins(CoinEntry entry) => ledger.Add(entry);
+        CoinLedger.Changed += OnCoins;
+        var calls = new CountingAdCalls();
+        AdCalls.Current = calls;
+        using var log = new LogCapture();
+        try
+        {
+            HeadlessRun.Run(world, 1, 60 * 150, goal, playOn: true);
+        }
+        finally
+        {
+            CoinLedger.Changed -= OnCoins;
+            AdCalls.Reset();
+        }
+
+        // The bot takes every reward offered: multipliers after wins, a revive per lost level.
+        Assert.True(mediation.Rewarded.RewardsGranted >= 2, $"only {mediation.Rewarded.RewardsGranted} rewarded ads watched");
+        Assert.Equal(mediation.Rewarded.RewardsGranted, calls.RewardedPaid);
+        Assert.All(calls.AnswersPerRequest, n => Assert.Equal(1, n));
+        int multiplied = ledger.Count(e => e.Change == CoinChange.MultiplyBonus);
+        Assert.True(multiplied <= calls.RewardedPaid, $"{multiplied} coin multipliers paid for {calls.RewardedPaid} rewarded ads");
+        Assert.Equal(ledger.Sum(e => e.Amount), SaveDataManager.SaveData.coins);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    /// <summary>The game's own ad calls, with every answer each request gets counted.</summary>
+    sealed class CountingAdCalls : IAdCalls
+    {
+        readonly IAdCalls game = AdCalls.Current;
+
+        public List<int> AnswersPerRequest { get; } = [];
+
+        public int RewardedPaid { get; private set; }
+
+        public bool CanShowRewarded() => game.CanShowRewarded();
+
+        public void ShowInterstitial(Action<bool> callback, bool forceShow) => game.ShowInterstitial(Counted(callback, rewarded: false), forceShow);
+
+        public void ShowRewarded(Action<bool> callback) => game.ShowRewarded(Counted(callback, rewarded: true));
+
+        Action<bool> Counted(Action<bool> callback, bool rewarded)
+        {
+            int request = AnswersPerRequest.Count;
+            AnswersPerRequest.Add(0);
+            return success =>
+            {
+                AnswersPerRequest[request]++;
+                RewardedPaid += rewarded && success ? 1 : 0;
+                callback(success);
+            };
+        }
+    }
 }
