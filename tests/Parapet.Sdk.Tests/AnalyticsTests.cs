@@ -237,3 +237,98 @@ public sealed class RemoteConfigProperties : IDisposable
         Assert.Contains("left out", Assert.Single(log.Entries).Message);
     }
 }
+
+/// <summary>What the events file may already hold when the game appends to it, and how large it may grow.</summary>
+public sealed class EventsFileTests : IDisposable
+{
+    readonly World world = new() { RethrowHookExceptions = true };
+    readonly string folder = Directory.CreateTempSubdirectory("parapet-events-").FullName;
+    readonly AnalyticsSdk sdk;
+
+    public EventsFileTests()
+    {
+        sdk = AnalyticsSdk.For(world);
+        sdk.DataFolder = folder;
+        sdk.Initialize();
+    }
+
+    string EventsPath => Path.Combine(folder, AnalyticsSdk.EventsFileName);
+
+    public void Dispose()
+    {
+        world.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    static void AssertEventLines(IEnumerable<string> lines, params string[] ids) =>
+        Assert.Equal(ids, lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("{\"kind\":\"design\",\"event\":\"old\"}\n", "{\"kind\":\"design\",\"event\":\"old\"}")]
+    [InlineData("\u0001garbage{{{ without an end", "\u0001garbage{{{ without an end")]
+    [InlineData("{\"kind\":\"design\",\"ev", "{\"kind\":\"design\",\"ev")]
+    public void Whatever_the_file_held_is_kept_and_each_new_event_gets_a_whole_line_of_its_own(string before, string keptLine)
+    {
+        File.WriteAllText(EventsPath, before);
+        using var log = new LogCapture();
+
+        sdk.AddDesignEvent("a");
+        sdk.AddDesignEvent("b");
+
+        var lines = File.ReadAllLines(EventsPath);
+        int kept = keptLine.Length > 0 ? 1 : 0;
+        Assert.Equal(kept + 2, lines.Length);
+        if (kept == 1)
+        {
+            Assert.Equal(keptLine, lines[0]);
+        }
+        AssertEventLines(lines.Skip(kept), "a", "b");
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_file_at_its_cap_is_rotated_once_so_the_two_never_pass_twice_the_cap()
+    {
+        // Larger than the cap: set aside unread (it is sparse, so the test writes nothing much).
+        using (var huge = File.Create(EventsPath))
+        {
+            huge.SetLength(EventsFile.MaxBytes + 10);
+        }
+        sdk.AddDesignEvent("first");
+        Assert.Equal(EventsFile.MaxBytes + 10, new FileInfo(EventsPath + EventsFile.RotatedSuffix).Length);
+        AssertEventLines(File.ReadAllLines(EventsPath), "first");
+
+        // Just under the cap: the next event that would pass it starts a new file and replaces the old rotation.
+        string line = AnalyticsSdk.ToJsonLine(sdk.Events[^1]) + "\n";
+        File.WriteAllText(EventsPath, string.Concat(Enumerable.Repeat(line, (int)(EventsFile.MaxBytes / line.Length))));
+        using var next = new World();
+        var restarted = AnalyticsSdk.For(next);
+        restarted.DataFolder = folder;
+        restarted.Initialize();
+        restarted.AddDesignEvent("second");
+        restarted.AddDesignEvent("third");
+
+        AssertEventLines(File.ReadAllLines(EventsPath), "second", "third");
+        Assert.True(new FileInfo(EventsPath + EventsFile.RotatedSuffix).Length <= EventsFile.MaxBytes);
+    }
+
+    [Theory]
+    [MemberData(nameof(Parapet.Tests.Shared.SpecialFiles.Kinds), MemberType = typeof(Parapet.Tests.Shared.SpecialFiles))]
+    public async Task A_pipe_a_device_or_a_folder_in_its_place_is_reported_once_without_hanging(string kind)
+    {
+        Parapet.Tests.Shared.SpecialFiles.Make(EventsPath, kind);
+        using var log = new LogCapture();
+
+        await Task.Run(() =>
+        {
+            sdk.AddDesignEvent("a");
+            sdk.AddDesignEvent("b");
+        }).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(2, sdk.Events.Count);
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("kept in memory only", line.Message);
+    }
+}

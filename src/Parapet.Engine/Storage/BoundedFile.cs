@@ -37,6 +37,12 @@ public static class BoundedFile
     }
 
     /// <summary>
+    /// True when <paramref name="path"/> names a regular file or nothing, so that opening it to
+    /// write can neither block (a named pipe) nor feed a device; the path is not opened to find out.
+    /// </summary>
+    public static bool IsRegularOrMissing(string path) => FileKind.Of(path) is FileKindResult.Regular or FileKindResult.Missing or FileKindResult.Unknown;
+
+    /// <summary>
     /// The whole file of at most <paramref name="maxBytes"/>, or null with a reason in plain words
     /// ("there is no such file", "it is not a regular file", "it is larger than 256 KiB", the
     /// system's message); nothing is thrown.

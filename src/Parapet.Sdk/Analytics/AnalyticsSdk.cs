@@ -10,8 +10,8 @@ namespace Parapet.Sdk.Analytics;
 /// The stand-in analytics SDK of one world: per-platform keys in its settings, initialise,
 /// design, progression, ad and ad-revenue events, and the remote configuration. Events are kept
 /// in memory and, when <see cref="DataFolder"/> is set, appended to <see cref="EventsFileName"/>
-/// there as one JSON object per line with a UTC time stamp and the event kind. The keys go into
-/// no log line and no event.
+/// there as one JSON object per line with a UTC time stamp and the event kind (the file is held
+/// under a cap, see <see cref="EventsFile"/>). The keys go into no log line and no event.
 /// </summary>
 public sealed class AnalyticsSdk : IFrameSystem
 {
@@ -20,13 +20,12 @@ public sealed class AnalyticsSdk : IFrameSystem
     /// <summary>Events kept in memory; older ones drop off.</summary>
     public const int MemoryLimit = 1000;
 
-    static readonly UTF8Encoding NoBom = new(encoderShouldEmitUTF8Identifier: false);
-
     readonly World world;
     readonly List<AnalyticsEvent> events = [];
     double remoteConfigAt = double.NaN;
     bool remoteConfigAsked;
     bool writeFailed;
+    EventsFile? eventsFile;
 
     AnalyticsSdk(World world)
     {
@@ -155,7 +154,12 @@ public sealed class AnalyticsSdk : IFrameSystem
         try
         {
             Directory.CreateDirectory(folder);
-            File.AppendAllText(Path.Combine(folder, EventsFileName), ToJsonLine(e) + "\n", NoBom);
+            string path = Path.Combine(folder, EventsFileName);
+            if (eventsFile?.Path != path)
+            {
+                eventsFile = new EventsFile(path);
+            }
+            eventsFile.Append(ToJsonLine(e));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
