@@ -45,6 +45,17 @@ public sealed class UIRect : Component
         set => LayoutRevision.Set(ref field, Checked(value, field, nameof(SizeDelta)));
     } = new(100f, 100f);
 
+    /// <summary>
+    /// Covers the whole window rather than its place in the parent: a shade behind a dialog
+    /// reaches past the sides of a canvas narrower than the window. Its children are still placed
+    /// in the rectangle the anchors give.
+    /// </summary>
+    public bool FillsScreen
+    {
+        get;
+        set => LayoutRevision.Set(ref field, value);
+    }
+
     /// <summary>The element's rectangle in canvas units at the last layout (before transform scale).</summary>
     public ScreenRect LayoutRect { get; internal set; }
 

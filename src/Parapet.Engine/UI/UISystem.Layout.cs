@@ -11,6 +11,7 @@ public sealed partial class UISystem
     int elementCount;
     int drawCount;
     int pass;
+    ScreenRect window;
 
     struct UIElement
     {
@@ -62,6 +63,7 @@ public sealed partial class UISystem
         int previousDraws = drawCount;
         elementCount = 0;
         drawCount = 0;
+        window = new ScreenRect(0f, 0f, Math.Max(1f, screenWidth), Math.Max(1f, screenHeight));
         SortCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -104,7 +106,7 @@ public sealed partial class UISystem
             var pivot = rect?.Pivot ?? new Vector2(0.5f);
             mapping = mapping.ScaledAbout(local.Min + local.Size * pivot, new Vector2(scale.X, scale.Y));
         }
-        var screen = mapping.Apply(local);
+        var screen = rect is { FillsScreen: true } ? window : mapping.Apply(local);
         if (rect is not null)
         {
             rect.LayoutRect = local;

@@ -42,7 +42,9 @@ internal static class ServicePanels
     /// <summary>Shades the game and takes every click that misses the card's buttons.</summary>
     static void Blocker(Transform parent)
     {
-        var image = UiKit.Stretched("Blocker", parent).AddComponent<Image>();
+        var blocker = UiKit.Stretched("Blocker", parent);
+        blocker.GetComponent<UIRect>()!.FillsScreen = true;
+        var image = blocker.AddComponent<Image>();
         image.Color = UiKit.Shade;
     }
 
@@ -93,7 +95,7 @@ internal static class ServicePanels
         UiKit.Label("Title", card, Top, new Vector2(0f, -100f), new Vector2(880f, 120f), "<b>ENJOYING PARAPET?</b>", 78f, UiKit.Ink);
         UiKit.Label("Body", card, Top, new Vector2(0f, -250f), new Vector2(860f, 150f),
             "A quick rating helps us build more rooftops. Thanks for running with us!", 46f, UiKit.Ink);
-        UiKit.Button(RateUsCloseButton, card, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(440f, 140f), "CLOSE", UiKit.Accent,
-            root.Destroy);
+        BackButton.Mark(UiKit.Button(RateUsCloseButton, card, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(440f, 140f), "CLOSE", UiKit.Accent,
+            root.Destroy));
     }
 }

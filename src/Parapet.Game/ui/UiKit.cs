@@ -52,6 +52,8 @@ internal static class UiKit
     public static Image Backdrop(Transform parent, Color color)
     {
         var o = Stretched("Backdrop", parent);
+        // In a landscape window the canvas is a column in the middle: the shade still covers it all.
+        o.GetComponent<UIRect>()!.FillsScreen = true;
         var image = o.AddComponent<Image>();
         image.Color = color;
         // A backdrop only shades the view; it must not swallow clicks meant for the buttons.

@@ -35,11 +35,11 @@ internal static class OverlayKit
         return image;
     }
 
-    /// <summary>Fills the parent and catches the pointer, so nothing under it takes clicks.</summary>
+    /// <summary>Fills the window and catches the pointer, so nothing under it takes clicks.</summary>
     public static Image Blocker(Transform parent, Color color)
     {
         var o = new SceneObject("Blocker", parent);
-        o.AddComponent<UIRect>().Stretch();
+        o.AddComponent<UIRect>().Stretch().FillsScreen = true;
         var image = o.AddComponent<Image>();
         image.Color = color;
         return image;

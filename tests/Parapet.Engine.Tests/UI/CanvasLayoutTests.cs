@@ -39,6 +39,26 @@ public sealed class CanvasLayoutTests : UiFixture
         Assert.Equal(new ScreenRect(0f, 0f, 1280f, 720f), Canvas.ScreenRect);
     }
 
+    [Fact]
+    public void A_screen_filling_shade_covers_the_whole_landscape_window_while_its_children_keep_the_column()
+    {
+        Screen.SetSize(World, 1280, 720, hasWindow: false);
+        var shade = new SceneObject("Shade", Canvas.Transform);
+        var rect = shade.AddComponent<UIRect>().Stretch();
+        rect.FillsScreen = true;
+        shade.AddComponent<Image>().CatchesPointer = true;
+        var card = Element("Card", shade.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(1080f, 400f));
+        Ui.Refresh();
+        Assert.Equal(new ScreenRect(0f, 0f, 1280f, 720f), rect.ScreenRect);
+        AssertRect(new ScreenRect(437.5f, 285f, 405f, 150f), card.GetComponent<UIRect>()!.ScreenRect);
+        // Beside the column it still takes the clicks, so nothing behind a dialog reacts.
+        Assert.Same(shade, Ui.HitTest(new Vector2(40f, 360f)));
+
+        Screen.SetSize(World, 2560, 1440, hasWindow: false);
+        Ui.Refresh();
+        Assert.Equal(new ScreenRect(0f, 0f, 2560f, 1440f), rect.ScreenRect);
+    }
+
     [Theory]
     // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> rect in a 1000 × 500 parent at (100, 50)
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 200f, 100f, 500f, 250f, 200f, 100f)]
