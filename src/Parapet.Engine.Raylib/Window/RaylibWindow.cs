@@ -17,6 +17,7 @@ public sealed class RaylibWindow : IDisposable
     readonly FontAtlas font;
     readonly UiRenderer ui;
     readonly RaylibInput input = new();
+    readonly RaylibWindowControl windowControl = new();
     readonly FrameStats? frameStats;
     RaylibAudioOutput? audio;
     World? world;
@@ -103,7 +104,7 @@ public sealed class RaylibWindow : IDisposable
         target.PresentPhase = Present;
         InputModel.For(target).Source = input;
         target.SetService<IUrlOpener>(new SystemUrlOpener());
-        target.SetService<IWindowControl>(new RaylibWindowControl());
+        target.SetService<IWindowControl>(windowControl);
         if (options.Audio && audio is null)
         {
             audio = RaylibAudioOutput.TryStart(target.Audio);
@@ -135,7 +136,7 @@ public sealed class RaylibWindow : IDisposable
         bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
         if (input.PressedSinceRead(Key.F11) || (alt && input.PressedSinceRead(Key.Enter)))
         {
-            Rl.ToggleBorderlessWindowed();
+            windowControl.Toggle();
         }
         Screen.SetSize(w, Rl.GetScreenWidth(), Rl.GetScreenHeight(), hasWindow: true);
     }

@@ -14,15 +14,21 @@ public sealed class DesktopSettingsApplier : Component, IFirstRun, IDestroyed
     public const float WideAspect = 1f;
 
     DesktopSettings? settings;
+    IWindowControl? window;
     float authoredMaxFov = float.NaN;
 
     public void OnFirstRun()
     {
         settings = DesktopSettings.For(World);
+        window = World.FindService<IWindowControl>();
         settings.Changed += Apply;
         Apply();
-        ApplyWindow(settings, World);
+        ApplyWindow(atStart: true);
         settings.Changed += ApplyWindowOnChange;
+        if (window is not null)
+        {
+            window.FullscreenToggled += Window_FullscreenToggled;
+        }
     }
 
     public void OnDestroyed()
@@ -32,14 +38,20 @@ public sealed class DesktopSettingsApplier : Component, IFirstRun, IDestroyed
             settings.Changed -= Apply;
             settings.Changed -= ApplyWindowOnChange;
         }
+        if (window is not null)
+        {
+            window.FullscreenToggled -= Window_FullscreenToggled;
+        }
     }
 
-    void ApplyWindowOnChange() => ApplyWindow(settings!, World, force: true);
+    /// <summary>F11 or Alt+Enter switched the window: the stored choice follows, so the next start opens the same way.</summary>
+    void Window_FullscreenToggled(bool fullscreen) => settings?.SetFullscreen(fullscreen);
+
+    void ApplyWindowOnChange() => ApplyWindow(atStart: false);
 
     void Apply()
     {
         var s = settings!;
-        var window = World.FindService<IWindowControl>();
         World.Clock.TargetFrameRate = s.FrameRateCap > 0 ? s.FrameRateCap : window is { RefreshRate: > 0 } w ? w.RefreshRate : -1;
         World.Audio.OutputGain = s.MasterVolume;
         World.Audio.EffectsGain = s.EffectsVolume;
@@ -63,21 +75,39 @@ public sealed class DesktopSettingsApplier : Component, IFirstRun, IDestroyed
         }
     }
 
-    /// <summary>The window follows the settings only once the player chose them, so a size given on the command line stands.</summary>
-    static void ApplyWindow(DesktopSettings s, World world, bool force = false)
+    /// <summary>
+    /// The window follows the settings only once the player chose them (so a test's or a first
+    /// start's window stands), and afterwards only what changed: a volume step never resizes it.
+    /// </summary>
+    void ApplyWindow(bool atStart)
     {
-        if (world.FindService<IWindowControl>() is not { } window)
+        if (window is null)
         {
             return;
         }
-        var store = world.Store;
-        if (force || store.HasKey(DesktopSettings.WindowWidthKey))
-        {
-            window.SetSize(s.WindowWidth, s.WindowHeight);
-        }
-        if (force || store.HasKey(DesktopSettings.FullscreenKey))
+        var s = settings!;
+        var store = World.Store;
+        // Kept by the world, not the level: a retry must not put back a window the player has moved or resized since.
+        var applied = World.Service(static _ => new AppliedWindowSize());
+        if ((!atStart || store.HasKey(DesktopSettings.FullscreenKey)) && s.Fullscreen != window.IsFullscreen)
         {
             window.SetFullscreen(s.Fullscreen);
         }
+        var size = (s.WindowWidth, s.WindowHeight);
+        if (atStart && !store.HasKey(DesktopSettings.WindowWidthKey))
+        {
+            applied.Size = size;
+        }
+        // A fullscreen window keeps its size for later: the chosen size is put in place once it is windowed again.
+        if (size != applied.Size && !window.IsFullscreen)
+        {
+            window.SetSize(size.WindowWidth, size.WindowHeight);
+            applied.Size = size;
+        }
+    }
+
+    sealed class AppliedWindowSize
+    {
+        public (int Width, int Height) Size = (-1, -1);
     }
 }

@@ -29,6 +29,10 @@ public static class DesktopSettingsPanel
 
     const float RowHeight = 104f;
     const float FirstRow = -190f;
+    const float StepperRight = 30f;
+    const float StepButton = 88f;
+    const float StepValueWidth = 250f;
+    const float ToggleWidth = 300f;
 
     public static CanvasGroupExtensions Build(Transform root)
     {
@@ -93,7 +97,7 @@ public static class DesktopSettingsPanel
             confirm.SetActive(true);
             MenuFocus.Instance?.FocusFirstIn(confirm.Transform);
         });
-        UiKit.Button(BackButton, card, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 120f), "BACK", UiKit.Go, () => fader.ToggleCanvasGroup(false));
+        global::BackButton.Mark(UiKit.Button(BackButton, card, new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(520f, 120f), "BACK", UiKit.Go, () => fader.ToggleCanvasGroup(false)));
         return fader;
     }
 
@@ -106,7 +110,7 @@ public static class DesktopSettingsPanel
         var card = UiKit.Box("Card", confirm.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 640f), UiKit.Paper).Transform;
         UiKit.Label("Question", card, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(820f, 300f),
             "<b>Reset all progress?</b>\nYour levels, coins, skins and upgrades\nstart again from nothing.", 52f, UiKit.Ink);
-        UiKit.Button(CancelButton, card, new Vector2(0.5f, 0f), new Vector2(-210f, 60f), new Vector2(380f, 130f), "KEEP IT", UiKit.Go, () => confirm.SetActive(false));
+        global::BackButton.Mark(UiKit.Button(CancelButton, card, new Vector2(0.5f, 0f), new Vector2(-210f, 60f), new Vector2(380f, 130f), "KEEP IT", UiKit.Go, () => confirm.SetActive(false)));
         UiKit.Button(ConfirmButton, card, new Vector2(0.5f, 0f), new Vector2(210f, 60f), new Vector2(380f, 130f), "RESET", UiKit.Danger, ResetProgress);
         confirm.SetActive(false);
         return confirm;
@@ -134,7 +138,9 @@ public static class DesktopSettingsPanel
         float y = FirstRow - row * RowHeight;
         Caption(card, caption, y);
         Text? label = null;
-        var button = UiKit.Button(caption, card, new Vector2(1f, 1f), new Vector2(-60f, y), new Vector2(300f, 88f), "", UiKit.Steel, () => write(!read()));
+        // Centred under the steppers' values, so the column of settings reads straight down.
+        float right = StepperRight + (StepButton * 2f + StepValueWidth - ToggleWidth) * 0.5f;
+        var button = UiKit.Button(caption, card, new Vector2(1f, 1f), new Vector2(-right, y), new Vector2(ToggleWidth, StepButton), "", UiKit.Steel, () => write(!read()));
         label = button.Transform.Find("Caption")?.SceneObject.GetComponent<Text>();
         rows.Add(() =>
         {
@@ -154,16 +160,17 @@ public static class DesktopSettingsPanel
     {
         float y = FirstRow - row * RowHeight;
         Caption(card, caption, y);
-        UiKit.Button(caption + " Down", card, new Vector2(1f, 1f), new Vector2(-300f, y), new Vector2(88f, 88f), "<", UiKit.Steel, () => step(-1));
-        var value = UiKit.Label(caption + " Value", card, new Vector2(1f, 1f), new Vector2(-118f, y - 4f), new Vector2(250f, 88f), "", 40f, UiKit.Paper);
+        // The value sits in the gap between the arrows, wide enough for "1920 x 1080" or "UNLIMITED".
+        UiKit.Button(caption + " Down", card, new Vector2(1f, 1f), new Vector2(-(StepperRight + StepButton + StepValueWidth), y), new Vector2(StepButton, StepButton), "<", UiKit.Steel, () => step(-1));
+        var value = UiKit.Label(caption + " Value", card, new Vector2(1f, 1f), new Vector2(-(StepperRight + StepButton), y - 4f), new Vector2(StepValueWidth, StepButton), "", 40f, UiKit.Paper);
         value.Bold = true;
-        UiKit.Button(caption + " Up", card, new Vector2(1f, 1f), new Vector2(-40f, y), new Vector2(88f, 88f), ">", UiKit.Steel, () => step(1));
+        UiKit.Button(caption + " Up", card, new Vector2(1f, 1f), new Vector2(-StepperRight, y), new Vector2(StepButton, StepButton), ">", UiKit.Steel, () => step(1));
         rows.Add(() => value.Content = read());
         rows[^1]();
     }
 
     static void Caption(Transform card, string caption, float y) =>
-        UiKit.Label(caption + " Caption", card, new Vector2(0f, 1f), new Vector2(60f, y - 4f), new Vector2(520f, 88f), caption, 46f, UiKit.Paper, TextAlignment.Left).Bold = true;
+        UiKit.Label(caption + " Caption", card, new Vector2(0f, 1f), new Vector2(60f, y - 4f), new Vector2(480f, 88f), caption, 46f, UiKit.Paper, TextAlignment.Left).Bold = true;
 
     static string Percent(float value) => MathF.Round(value * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 

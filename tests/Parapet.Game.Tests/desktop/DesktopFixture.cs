@@ -14,10 +14,14 @@ sealed class DesktopFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public DesktopFixture(KeyValueStore? store = null)
+    public DesktopFixture(KeyValueStore? store = null, IWindowControl? window = null)
     {
         World = new World { RethrowHookExceptions = true };
         World.Store = store ?? KeyValueStore.InMemory();
+        if (window is not null)
+        {
+            World.SetService(window);
+        }
         GameManager.gameState = GameState.Paused;
         Screen.SetSize(World, 540, 960, hasWindow: false);
         Keys = ScriptedInput.Attach(World);
