@@ -1,6 +1,7 @@
 using System.Numerics;
 using Parapet.Engine;
 using Parapet.Engine.UI;
+using Parapet.Sdk.Overlays;
 
 /// <summary>
 /// Keyboard and gamepad focus for the level's menus. The focus moves over the buttons of the
@@ -22,9 +23,12 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
     readonly List<Button> candidates = [];
     readonly List<Button> scratch = [];
     SceneObject? ring;
-    bool focusFirstPending;
+    Transform? focusFirstPending;
 
     public Button? Focused { get; private set; }
+
+    /// <summary>The panel the keys work on as of the last look: the topmost open one, or a question open over it.</summary>
+    public SceneObject? Scope { get; private set; }
 
     public void OnCreated() => Instance = this;
 
@@ -36,15 +40,18 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         }
     }
 
-    /// <summary>Puts the focus on the first button of the panel that opens (once its layout has run).</summary>
-    public void FocusFirstIn(Transform panel) => focusFirstPending = true;
+    /// <summary>
+    /// Puts the focus on the first button of the panel that opens, once it is the top panel: a
+    /// panel that fades in only becomes one when it starts to show.
+    /// </summary>
+    public void FocusFirstIn(Transform panel) => focusFirstPending = panel;
 
     public void OnFrame()
     {
         bool next = MenuKeys.Next();
         bool previous = MenuKeys.Previous();
         bool press = MenuKeys.Pressed();
-        if (!next && !previous && !press && !focusFirstPending && Focused is null)
+        if (!next && !previous && !press && focusFirstPending is null && Focused is null)
         {
             return;
         }
@@ -55,15 +62,21 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         {
             Focus(null);
         }
+        if (focusFirstPending is { } pending)
+        {
+            if (!pending.SceneObject.IsAlive || !pending.SceneObject.ActiveInHierarchy)
+            {
+                focusFirstPending = null;
+            }
+            else if (Scope is { } scope && scope.Transform.IsChildOf(pending) && candidates.Count > 0)
+            {
+                focusFirstPending = null;
+                Focus(candidates[0]);
+                return;
+            }
+        }
         if (candidates.Count == 0)
         {
-            focusFirstPending = false;
-            return;
-        }
-        if (focusFirstPending)
-        {
-            focusFirstPending = false;
-            Focus(candidates[0]);
             return;
         }
         if (running)
@@ -90,12 +103,36 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         }
     }
 
+    /// <summary>
+    /// Presses the way back out of the top panel (its close, back or "not now" button), as Esc
+    /// and the pad's East button do; false when that panel has none, such as a question that
+    /// must be answered or a screen with only a way forward.
+    /// </summary>
+    public bool PressBack()
+    {
+        CollectCandidates();
+        foreach (var button in candidates)
+        {
+            if (IsWayBack(button))
+            {
+                button.Invoke();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The game's own back buttons carry a mark; the services' screens are known by their buttons' names.</summary>
+    static bool IsWayBack(Button button) =>
+        button.GetComponent<BackButton>() is not null || button.Name is ReviewDialog.NotNowButtonName or AdOverlay.CloseButtonName;
+
     void CollectCandidates()
     {
         candidates.Clear();
         // The rectangles must be those of the panels as they stand now, not at the last draw.
         UISystem.For(World).Refresh();
         var scope = TopPanel();
+        Scope = scope;
         if (scope is null)
         {
             return;
@@ -105,6 +142,7 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         {
             scope = inner;
         }
+        Scope = scope;
         scratch.Clear();
         scope.GetComponentsInChildren(scratch);
         foreach (var button in scratch)

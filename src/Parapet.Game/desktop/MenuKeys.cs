@@ -7,9 +7,12 @@ public static class MenuKeys
     public static bool PauseToggled() =>
         Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.GamepadStart);
 
-    /// <summary>Space, Enter or the pad's lower face button: presses the focused button.</summary>
+    /// <summary>Esc or the pad's right face button: steps back out of the top panel.</summary>
+    public static bool Back() => Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.GamepadEast);
+
+    /// <summary>Space, Enter or the pad's lower face button: presses the focused button (Alt+Enter is the window's fullscreen key).</summary>
     public static bool Pressed() =>
-        Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.GamepadSouth);
+        Input.GetKeyDown(Key.Space) || (Input.GetKeyDown(Key.Enter) && !Alt()) || Input.GetKeyDown(Key.GamepadSouth);
 
     /// <summary>Moves the focus on: down, right, Tab, or the pad's cross.</summary>
     public static bool Next() =>
@@ -20,6 +23,8 @@ public static class MenuKeys
     public static bool Previous() =>
         Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.GamepadUp) || Input.GetKeyDown(Key.GamepadLeft)
         || (Input.GetKeyDown(Key.Tab) && Shift());
+
+    static bool Alt() => Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
 
     static bool Shift() => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
 }

@@ -53,13 +53,27 @@ public sealed class PauseMenu : Component, ICreated, IDestroyed, IFrameUpdate
 
     public void OnFrame()
     {
-        if (!MenuKeys.PauseToggled())
-        {
-            return;
-        }
+        bool toggle = MenuKeys.PauseToggled();
         if (!IsOpen)
         {
-            Open();
+            if (toggle)
+            {
+                Open();
+            }
+            return;
+        }
+        // Open, every pause and back key steps back: the top panel over the menu first, then the menu itself (its way back is Resume).
+        if (toggle || MenuKeys.Back())
+        {
+            StepBack();
+        }
+    }
+
+    void StepBack()
+    {
+        if (MenuFocus.Instance is { } focus)
+        {
+            focus.PressBack();
         }
         else if (TopShowing() is { } top)
         {
@@ -195,7 +209,11 @@ public sealed class PauseMenu : Component, ICreated, IDestroyed, IFrameUpdate
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
-            UiKit.Button(row.Name, card, new Vector2(0.5f, 1f), new Vector2(0f, -250f - i * 180f), new Vector2(640f, 140f), row.Caption, row.Color, row.Click);
+            var button = UiKit.Button(row.Name, card, new Vector2(0.5f, 1f), new Vector2(0f, -250f - i * 180f), new Vector2(640f, 140f), row.Caption, row.Color, row.Click);
+            if (row.Name == ResumeButton)
+            {
+                BackButton.Mark(button);
+            }
         }
         UiKit.Button(PauseButton, gameScreen, new Vector2(0f, 1f), new Vector2(90f, -90f), new Vector2(120f, 120f), "II", UiKit.Ink with { A = 0.7f }, menu.Open);
         return menu;

@@ -60,6 +60,9 @@ public static class LevelScreens
         var more = DesktopSettingsPanel.Build(root.Transform);
         SettingsPanel.AddMoreButton(settings, () => more.ToggleCanvasGroup(true));
         pause.overPanels.Add(more);
+        var back = root.AddComponent<MenuBack>();
+        back.quitQuestion = QuitQuestion.Build(root.Transform);
+        back.mainScreen = main;
         root.AddComponent<MenuFocus>();
         root.AddComponent<DesktopSettingsApplier>();
 

@@ -30,7 +30,7 @@ public static class SettingsPanel
         var card = UiKit.Box("Card", panel, new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(900f, 1240f), UiKit.Ink);
         var c = card.Transform;
         UiKit.Label("Title", c, new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(800f, 120f), "<b>SETTINGS</b>", 90f, UiKit.Paper);
-        UiKit.Button(CloseButton, c, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f), "X", UiKit.Danger, () => fader.ToggleCanvasGroup(false));
+        BackButton.Mark(UiKit.Button(CloseButton, c, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f), "X", UiKit.Danger, () => fader.ToggleCanvasGroup(false)));
 
         var sounds = Switch(c, SoundsButton, "SOUNDS", -260f, out var soundsOn);
         var soundsToggle = sounds.SceneObject.AddComponent<SoundsToggle>();

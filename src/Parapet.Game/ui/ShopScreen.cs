@@ -40,12 +40,12 @@ public static class ShopScreen
         var shop = logicHost.AddComponent<SkinsUI>();
         shop.skins = SkinCatalog.Skins;
         shop.skinButtonTemplate = SkinButton;
-        UiKit.Button(CloseButton, s, new Vector2(1f, 1f), new Vector2(-40f, -25f), new Vector2(120f, 110f), "X", UiKit.Danger, () =>
+        BackButton.Mark(UiKit.Button(CloseButton, s, new Vector2(1f, 1f), new Vector2(-40f, -25f), new Vector2(120f, 110f), "X", UiKit.Danger, () =>
         {
             fader.ToggleCanvasGroup(false);
             mainPanel.ToggleCanvasFade(true, CanvasGroupExtensions.FadeSeconds);
             shop.BUTTON_CloseSkins();
-        });
+        }));
 
         var area = UiKit.Element("Page Area", s, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1080f, 500f));
         var holder = UiKit.Element("Skin Buttons", area.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(SlotSpacing.X * 2f + SlotSize.X, 500f));
