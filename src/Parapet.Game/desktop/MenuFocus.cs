@@ -60,7 +60,8 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         CollectCandidates();
         if (Focused is not null && !candidates.Contains(Focused))
         {
-            Focus(null);
+            // The focused button's panel closed or another opened over it: a player on the keys goes on from the first button of what shows now.
+            Focus(!running && candidates.Count > 0 ? candidates[0] : null);
         }
         if (focusFirstPending is { } pending)
         {

@@ -83,6 +83,23 @@ public sealed class MenuBackTests
     }
 
     [Fact]
+    public void A_panel_opened_by_keys_takes_the_focus_and_closing_it_gives_it_back()
+    {
+        using var f = new DesktopFixture();
+        var focus = MenuFocus.Instance!;
+        f.Tap(Key.Tab);
+        Assert.Equal(MainScreen.SettingsButton, focus.Focused?.Name);
+        f.Tap(Key.Enter);
+        f.Run(2);
+        Assert.True(Open(f, SettingsPanel.PanelName));
+        Assert.Equal(DesktopSettingsPanel.OpenButton, focus.Focused?.Name);
+
+        f.Tap(Key.Escape);
+        f.Run(2);
+        Assert.Equal(MainScreen.SettingsButton, focus.Focused?.Name);
+    }
+
+    [Fact]
     public void Esc_closes_the_skins_shop_and_brings_the_main_screen_back()
     {
         using var f = new DesktopFixture();
