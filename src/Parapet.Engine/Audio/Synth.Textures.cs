@@ -11,8 +11,11 @@ public static partial class Synth
     /// </summary>
     public static AudioClip Scrape(string name, float duration, float lowPassHz, float highPassHz, float grainsPerSecond,
         float volume = 1f, uint seed = 1)
+        => Deferred(name, FrameCount(duration), frames => ScrapeSamples(frames, lowPassHz, highPassHz, grainsPerSecond, volume, seed));
+
+    private static float[] ScrapeSamples(int frames, float lowPassHz, float highPassHz, float grainsPerSecond, float volume, uint seed)
     {
-        float[] data = FilteredNoise(FrameCount(duration), lowPassHz, highPassHz, seed);
+        float[] data = FilteredNoise(frames, lowPassHz, highPassHz, seed);
         var grains = new NoiseSource(seed * 2654435761u + 1u);
         int grainLength = Math.Max((int)(Rate / MathF.Max(grainsPerSecond, 1f)), 1);
         float len = data.Length / (float)Rate;
@@ -35,7 +38,7 @@ public static partial class Synth
         }
 
         Normalize(data, Volume(volume));
-        return new AudioClip(name, data, Rate, 1);
+        return data;
     }
 
     /// <summary>
@@ -43,8 +46,10 @@ public static partial class Synth
     /// ring at its own pitch and moment, scattered over <paramref name="duration"/> seconds.
     /// </summary>
     public static AudioClip Shatter(string name, float duration, int fragments, float volume = 1f, uint seed = 1)
+        => Deferred(name, FrameCount(duration), frames => ShatterSamples(frames, fragments, volume, seed));
+
+    private static float[] ShatterSamples(int frames, int fragments, float volume, uint seed)
     {
-        int frames = FrameCount(duration);
         float[] data = FilteredNoise(frames, 9000f, 1800f, seed);
         float len = frames / (float)Rate;
         var crack = Envelope.Percussive(0.0015f, 0.035f);
@@ -81,7 +86,7 @@ public static partial class Synth
         }
 
         Normalize(data, Volume(volume));
-        return new AudioClip(name, data, Rate, 1);
+        return data;
     }
 
     /// <summary>
@@ -96,18 +101,21 @@ public static partial class Synth
             return loop;
         }
 
-        float[] data = loop.Samples.ToArray();
-        float d = Math.Clamp(depth, 0f, 1f);
-        int n = Math.Max(cycles, 1);
-        for (int i = 0; i < data.Length; i++)
+        return Deferred(name, loop.FrameCount, _ =>
         {
-            float phase = i / (float)data.Length * n * MathF.Tau;
-            // Two swells at different rates make the gusts less regular, both whole over the loop.
-            float shape = (0.65f * MathF.Sin(phase)) + (0.35f * MathF.Sin((phase * 3f) + 1.3f));
-            data[i] *= 1f - (d * 0.5f) + (d * 0.5f * shape);
-        }
+            float[] data = loop.Samples.ToArray();
+            float d = Math.Clamp(depth, 0f, 1f);
+            int n = Math.Max(cycles, 1);
+            for (int i = 0; i < data.Length; i++)
+            {
+                float phase = i / (float)data.Length * n * MathF.Tau;
+                // Two swells at different rates make the gusts less regular, both whole over the loop.
+                float shape = (0.65f * MathF.Sin(phase)) + (0.35f * MathF.Sin((phase * 3f) + 1.3f));
+                data[i] *= 1f - (d * 0.5f) + (d * 0.5f * shape);
+            }
 
-        Normalize(data, Volume(volume));
-        return new AudioClip(name, data, Rate, 1);
+            Normalize(data, Volume(volume));
+            return data;
+        });
     }
 }

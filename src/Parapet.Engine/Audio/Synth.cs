@@ -4,6 +4,8 @@ namespace Parapet.Engine.Audio;
 /// Builds the game's sound clips from maths at start-up, so no recorded audio has to ship: tones
 /// and glides, bell-like chimes, noise bursts, swept-filter whooshes and seamless noise loops.
 /// Every clip is mono at the mixer's rate, and noise is seeded, so a clip is the same every run.
+/// Clips come out deferred (<see cref="AudioClip.Deferred"/>): the length is known at once, the
+/// samples are made when first read, so a game with nothing listening never computes them.
 /// </summary>
 public static partial class Synth
 {
@@ -19,8 +21,11 @@ public static partial class Synth
 
     /// <summary>A tone gliding exponentially from one frequency to another (rising jumps, falling thuds).</summary>
     public static AudioClip Sweep(string name, float fromHz, float toHz, float duration, Waveform wave, Envelope envelope, float volume = 1f)
+        => Deferred(name, FrameCount(duration), frames => SweepSamples(frames, fromHz, toHz, wave, envelope, volume));
+
+    private static float[] SweepSamples(int frames, float fromHz, float toHz, Waveform wave, Envelope envelope, float volume)
     {
-        float[] data = new float[FrameCount(duration)];
+        float[] data = new float[frames];
         float from = PositiveFrequency(fromHz);
         float to = PositiveFrequency(toHz);
         float len = data.Length / (float)Rate;
@@ -35,7 +40,7 @@ public static partial class Synth
             phase -= Math.Floor(phase);
         }
 
-        return new AudioClip(name, data, Rate, 1);
+        return data;
     }
 
     /// <summary>
@@ -44,9 +49,15 @@ public static partial class Synth
     /// </summary>
     public static AudioClip Chime(string name, ReadOnlySpan<float> notesHz, float spacing, float ring, float volume = 1f)
     {
+        float[] notesCopy = notesHz.ToArray();
+        float duration = (MathF.Max(notesCopy.Length - 1, 0) * MathF.Max(spacing, 0f)) + MathF.Max(ring, 0f);
+        return Deferred(name, FrameCount(duration), frames => ChimeSamples(frames, notesCopy, spacing, ring, volume));
+    }
+
+    private static float[] ChimeSamples(int frames, float[] notesHz, float spacing, float ring, float volume)
+    {
         int notes = notesHz.Length;
-        float duration = (MathF.Max(notes - 1, 0) * MathF.Max(spacing, 0f)) + MathF.Max(ring, 0f);
-        float[] data = new float[FrameCount(duration)];
+        float[] data = new float[frames];
         Envelope strike = Envelope.Percussive(0.002f, MathF.Max(ring, 0.01f) / 4f);
         for (int n = 0; n < notes; n++)
         {
@@ -72,28 +83,32 @@ public static partial class Synth
         }
 
         Normalize(data, Volume(volume));
-        return new AudioClip(name, data, Rate, 1);
+        return data;
     }
 
     /// <summary>White noise through a band of one-pole filters, shaped by an envelope (glass, impacts).</summary>
     public static AudioClip NoiseBurst(string name, float duration, Envelope envelope, float lowPassHz, float highPassHz,
         float volume = 1f, uint seed = 1)
-    {
-        float[] data = FilteredNoise(FrameCount(duration), lowPassHz, highPassHz, seed);
-        float len = data.Length / (float)Rate;
-        for (int i = 0; i < data.Length; i++)
+        => Deferred(name, FrameCount(duration), frames =>
         {
-            data[i] *= envelope.At(i / (float)Rate, len);
-        }
+            float[] data = FilteredNoise(frames, lowPassHz, highPassHz, seed);
+            float len = data.Length / (float)Rate;
+            for (int i = 0; i < data.Length; i++)
+            {
+                data[i] *= envelope.At(i / (float)Rate, len);
+            }
 
-        Normalize(data, Volume(volume));
-        return new AudioClip(name, data, Rate, 1);
-    }
+            Normalize(data, Volume(volume));
+            return data;
+        });
 
     /// <summary>Noise whose brightness sweeps from one cutoff to another under a swell (slides, rushes of air).</summary>
     public static AudioClip Whoosh(string name, float duration, float fromHz, float toHz, float volume = 1f, uint seed = 1)
+        => Deferred(name, FrameCount(duration), frames => WhooshSamples(frames, fromHz, toHz, volume, seed));
+
+    private static float[] WhooshSamples(int frames, float fromHz, float toHz, float volume, uint seed)
     {
-        float[] data = new float[FrameCount(duration)];
+        float[] data = new float[frames];
         var noise = new NoiseSource(seed);
         float from = PositiveFrequency(fromHz);
         float to = PositiveFrequency(toHz);
@@ -110,7 +125,7 @@ public static partial class Synth
         }
 
         Normalize(data, Volume(volume));
-        return new AudioClip(name, data, Rate, 1);
+        return data;
     }
 
     /// <summary>
@@ -119,8 +134,10 @@ public static partial class Synth
     /// </summary>
     public static AudioClip NoiseLoop(string name, float duration, float lowPassHz, float highPassHz, float volume = 1f,
         uint seed = 1)
+        => Deferred(name, Math.Max(FrameCount(duration), 2), frames => NoiseLoopSamples(frames, lowPassHz, highPassHz, volume, seed));
+
+    private static float[] NoiseLoopSamples(int frames, float lowPassHz, float highPassHz, float volume, uint seed)
     {
-        int frames = Math.Max(FrameCount(duration), 2);
         int fade = Math.Max(frames / 4, 1);
         float[] raw = FilteredNoise(frames + fade, lowPassHz, highPassHz, seed);
         float[] data = new float[frames];
@@ -135,38 +152,45 @@ public static partial class Synth
         }
 
         Normalize(data, Volume(volume));
-        return new AudioClip(name, data, Rate, 1);
+        return data;
     }
 
     /// <summary>Sums clips of the mixer's rate into one, each starting at its offset in seconds.</summary>
     public static AudioClip Layer(string name, ReadOnlySpan<(AudioClip Clip, float Offset)> parts, float volume = 1f)
     {
         int length = 0;
+        var usable = new List<(AudioClip Clip, int Start)>(parts.Length);
         foreach ((AudioClip clip, float offset) in parts)
         {
             length = Math.Max(length, OffsetFrames(offset) + clip.FrameCount);
-        }
-
-        float[] data = new float[length];
-        foreach ((AudioClip clip, float offset) in parts)
-        {
             if (clip.SampleRate != Rate || clip.Channels != 1)
             {
                 Log.Warning($"Synth layer '{name}' skips '{clip.Name}': only mono clips at {Rate} Hz can be layered.");
                 continue;
             }
 
-            int start = OffsetFrames(offset);
-            ReadOnlySpan<float> src = clip.Samples;
-            for (int i = 0; i < src.Length; i++)
-            {
-                data[start + i] += src[i];
-            }
+            usable.Add((clip, OffsetFrames(offset)));
         }
 
-        Normalize(data, Volume(volume));
-        return new AudioClip(name, data, Rate, 1);
+        return Deferred(name, length, frames =>
+        {
+            float[] data = new float[frames];
+            foreach ((AudioClip clip, int start) in usable)
+            {
+                ReadOnlySpan<float> src = clip.Samples;
+                for (int i = 0; i < src.Length; i++)
+                {
+                    data[start + i] += src[i];
+                }
+            }
+
+            Normalize(data, Volume(volume));
+            return data;
+        });
     }
+
+    private static AudioClip Deferred(string name, int frames, Func<int, float[]> render)
+        => AudioClip.Deferred(name, frames, Rate, 1, () => render(frames));
 
     internal static float Oscillator(Waveform wave, double phase)
     {

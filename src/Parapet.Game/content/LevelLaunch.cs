@@ -17,7 +17,7 @@ public static class LevelLaunch
             LevelScene.RegisterScenes(world);
         }
         // Both take a good share of a short run's start; worker threads do them while the start-up scene runs.
-        GameSounds.Prepare();
+        GameSounds.Prepare(world);
         if (levelNumber is not int n)
         {
             return;
@@ -52,7 +52,7 @@ public static class LevelLaunch
     public static void PrepareFile(World world, string path, CheckedLevel? checkedFirst = null)
     {
         LevelFile.Register(world, path, checkedFirst);
-        GameSounds.Prepare();
+        GameSounds.Prepare(world);
         RequestAfterStartup(world, LevelFile.BuildIndex);
     }
 

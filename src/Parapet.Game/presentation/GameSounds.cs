@@ -3,14 +3,18 @@ using Parapet.Engine.Audio;
 
 /// <summary>
 /// The game's sound effects, synthesised once per process (no recorded audio ships), and the
-/// level's <see cref="SoundsManager"/> with one source per effect.
+/// level's <see cref="SoundsManager"/> with one source per effect. The clips are deferred: their
+/// lengths are known at once, and their samples are made only when something will hear them (a
+/// sound device or a capture), on a worker thread while start-up goes on. A run with nothing
+/// listening plays every sound for its full length without ever computing one.
 /// </summary>
 public static class GameSounds
 {
     const float GlassSlideVolume = 0.6f;
 
-    // Synthesis is pure maths on clips of its own, so it runs on a worker thread while start-up goes on.
-    static readonly Lazy<Task<Clips>> Shared = new(() => Task.Run(Synthesise));
+    static readonly Lazy<Clips> Shared = new(Synthesise);
+    static readonly Lock RenderGate = new();
+    static Task? rendering;
 
     sealed record Clips(
         AudioClip[] Coins,
@@ -22,10 +26,39 @@ public static class GameSounds
         AudioClip GlassSlide,
         AudioClip Wind,
         AudioClip Click,
-        AudioClip Win);
+        AudioClip Win)
+    {
+        public IEnumerable<AudioClip> All => [.. Coins, .. Glass, Jump, Land, Running, SlideUnderPipe, GlassSlide, Wind, Click, Win];
+    }
 
-    /// <summary>Starts synthesising the sounds in the background (once per process), so the first level finds them ready.</summary>
-    public static void Prepare() => _ = Shared.Value;
+    /// <summary>
+    /// When <paramref name="world"/> has something listening, starts making the samples in the
+    /// background (once per process), so the first level finds them ready.
+    /// </summary>
+    public static void Prepare(World world)
+    {
+        if (Listens(world))
+        {
+            _ = Render();
+        }
+    }
+
+    static bool Listens(World world) => world.Audio.OutputAttached || world.Audio.IsCapturing;
+
+    // Synthesis is pure maths on clips of its own, so it runs on a worker thread while start-up goes on.
+    static Task Render()
+    {
+        lock (RenderGate)
+        {
+            return rendering ??= Task.Run(() =>
+            {
+                foreach (var clip in Shared.Value.All)
+                {
+                    _ = clip.Samples;
+                }
+            });
+        }
+    }
 
     /// <summary>Builds the sound manager of a level scene on its own object, under <paramref name="parent"/> or at the root of the current world.</summary>
     public static SoundsManager Build(Transform? parent = null) => Build(parent?.SceneObject.World ?? World.Current, parent);
@@ -33,7 +66,12 @@ public static class GameSounds
     /// <summary>Builds the sound manager of a level scene on its own object in <paramref name="world"/>.</summary>
     public static SoundsManager Build(World world, Transform? parent = null)
     {
-        var clips = Shared.Value.GetAwaiter().GetResult();
+        var clips = Shared.Value;
+        if (Listens(world))
+        {
+            // The device's thread must not be the one that makes a sound's samples on its first play.
+            Render().GetAwaiter().GetResult();
+        }
         // Built as one piece, so the sources that play from the start see their authored fields.
         using var construction = world.Construct();
         var host = new SceneObject(world, "SoundsManager", parent);
