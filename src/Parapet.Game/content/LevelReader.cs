@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text;
 using Parapet.Engine;
 
 /// <summary>
@@ -7,29 +7,23 @@ using Parapet.Engine;
 /// </summary>
 public static class LevelReader
 {
+    // Text that is not valid UTF-16 (a lone surrogate) is refused rather than silently replaced.
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>Parses <paramref name="json"/>; <paramref name="source"/> names the file in log lines.</summary>
     public static LevelData? Parse(string json, string source)
     {
+        byte[] utf8;
         try
         {
-            var level = JsonSerializer.Deserialize<LevelData>(json, LevelJson.Options);
-            if (level is null)
-            {
-                Log.Error($"Level {source} could not be read: the file holds null instead of a level object.");
-                return null;
-            }
-            level.PieceLines = LevelLines.OfPieces(json);
-            return level;
+            utf8 = StrictUtf8.GetBytes(json);
         }
-        catch (JsonException e)
+        catch (ArgumentException)
         {
-            Log.Error($"Level {source} could not be read: {Describe(e)}.");
+            Log.Error($"Level {source} could not be read: Cannot transcode invalid UTF-16 string to UTF-8 JSON text.");
+            return null;
         }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
-        {
-            Log.Error($"Level {source} could not be read: {e.Message}");
-        }
-        return null;
+        return new LevelParser(utf8).Read(source);
     }
 
     /// <summary>
@@ -47,20 +41,5 @@ public static class LevelReader
             return null;
         }
         return Parse(text, Path.GetFileName(path));
-    }
-
-    static string Describe(JsonException e)
-    {
-        // The serializer's own message repeats the path and position; the inner reader error (if any)
-        // or our converter's message says what was wrong in plain words.
-        string what = e.InnerException?.Message ?? e.Message;
-        int cut = what.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut > 0)
-        {
-            what = what[..cut];
-        }
-        what = what.TrimEnd('.');
-        string where = e.LineNumber is long line ? $" (line {line + 1}" + (string.IsNullOrEmpty(e.Path) ? ")" : $", at {e.Path})") : "";
-        return what + where;
     }
 }
