@@ -104,4 +104,23 @@ public sealed class CameraTests : IDisposable
         camera.FieldOfView = value;
         Assert.Equal(expected, camera.FieldOfView);
     }
+
+    [Theory]
+    // authored vertical angle, offset, wide aspect, surface aspect -> vertical and horizontal angles drawn
+    [InlineData(100f, 0f, 1f, 540f / 960f, 100f, 67.67f)] // portrait: the authored angle is vertical
+    [InlineData(100f, 0f, 1f, 1f, 100f, 100f)] // square: the same both ways
+    [InlineData(100f, 0f, 1f, 16f / 9f, 67.67f, 100f)] // landscape: held across, the vertical narrows
+    [InlineData(120f, 0f, 1f, 16f / 9f, 88.51f, 120f)] // the speed zoom's widest, across
+    [InlineData(100f, 10f, 1f, 16f / 9f, 77.55f, 110f)] // the comfort offset adds across too
+    [InlineData(100f, 0f, 0f, 16f / 9f, 100f, 129.47f)] // no wide aspect: vertical everywhere
+    public void Wider_than_its_wide_aspect_the_view_holds_its_angle_across(float fov, float offset, float wide, float aspect, float vertical, float horizontal)
+    {
+        camera.FieldOfView = fov;
+        camera.FieldOfViewOffset = offset;
+        camera.WideAspect = wide;
+        float v = camera.DrawnFieldOfView(aspect);
+        float h = 2f * MathF.Atan(MathF.Tan(v * 0.5f * Space.DegToRad) * aspect) / Space.DegToRad;
+        Assert.Equal(vertical, v, 0.05f);
+        Assert.Equal(horizontal, h, 0.05f);
+    }
 }

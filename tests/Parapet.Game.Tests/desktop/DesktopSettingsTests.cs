@@ -168,7 +168,10 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(0.2f, f.World.Audio.EffectsGain);
         var view = CameraController.Instance!;
         Assert.Equal(view.speedMinFOV, view.speedMaxFOV);
-        Assert.Equal(10f, view.GetComponent<Parapet.Engine.Rendering.Camera>()!.FieldOfViewOffset);
+        var camera = view.GetComponent<Parapet.Engine.Rendering.Camera>()!;
+        Assert.Equal(10f, camera.FieldOfViewOffset);
+        // Landscape windows keep the level's angle across rather than up.
+        Assert.Equal(DesktopSettingsApplier.WideAspect, camera.WideAspect);
         Assert.Equal(120, f.World.Clock.TargetFrameRate);
         s.SetSpeedFov(true);
         Assert.True(view.speedMaxFOV > view.speedMinFOV);
