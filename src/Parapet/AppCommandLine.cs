@@ -110,6 +110,9 @@ public static class AppCommandLine
         Controls:
           Left mouse button       press PLAY and the other buttons
           Hold the button, drag   steer: drag left or right to turn the runner (it runs by itself)
+          A/D or Left/Right       steer with the keys (a gamepad's left stick steers too)
+          Esc, P or pad Start     pause the run; Esc or pad B also closes a panel, or asks to quit on the main screen
+          Arrows, Tab, Enter      move between the buttons and press one (pad: cross and A)
           F11 or Alt+Enter        full screen on or off
           Close the window        quit (progress is saved)
         """;
