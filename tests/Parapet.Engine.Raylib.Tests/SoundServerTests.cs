@@ -14,6 +14,9 @@ namespace Parapet.Engine.Raylib.Tests;
 public sealed class SoundServerTests(ITestOutputHelper output) : IDisposable
 {
     const float Tolerance = 0.05f;
+
+    /// <summary>How far a hard landing's thud rises above the footfalls' level (it lands at about 1.6 times it).</summary>
+    const float HardLanding = 1.25f;
     readonly string folder = Path.Combine(Path.GetTempPath(), "parapet-sound-" + Guid.NewGuid().ToString("N"));
 
     bool keep;
@@ -84,7 +87,8 @@ public sealed class SoundServerTests(ITestOutputHelper output) : IDisposable
         // Gaps where the device ran dry (a slow frame on a busy machine) hold exact silence on the
         // server; taken out of both, with the mix's own silences, the two line up at one offset.
         int run = game.SampleRate / 500;
-        var gameMono = SoundAnalysis.WithoutSilence(game.Mono(), run);
+        var gameWhole = game.Mono();
+        var gameMono = SoundAnalysis.WithoutSilence(gameWhole, run, out int[] gameOrigins);
         var serverMono = SoundAnalysis.WithoutSilence(server48.Mono(), run);
         output.WriteLine($"without silences: game {gameMono.Length / (float)game.SampleRate:0.00} s, server {serverMono.Length / (float)server48.SampleRate:0.00} s");
         var gameTone = SoundAnalysis.ToneLevel(gameMono, game.SampleRate, SoundAnalysis.CoinPitches);
@@ -105,8 +109,21 @@ public sealed class SoundServerTests(ITestOutputHelper output) : IDisposable
         var serverLow = SoundAnalysis.LowLevel(serverMono, server48.SampleRate, 180f);
         float gameFloor = SoundAnalysis.Median(gameLow), serverFloor = SoundAnalysis.Median(serverLow);
         // A landing is the first loud thud after the air time, when the footfalls have faded out.
-        float thud = MathF.Max(4f * gameFloor + 0.02f, 0.5f * SoundAnalysis.Percentile(gameLow, 0.99f));
-        var landings = SoundAnalysis.OnsetsAfterQuiet(gameLow, thud, 0.3f);
+        // It is looked for in the game's whole mix: when nothing else plays in the air, the air time
+        // is exact silence, which the cut above takes out, and the thud would then follow the last
+        // footfall with no quiet spell before it. Its time is then placed in the cut mix.
+        // The onset threshold sits below the footfalls (they fill the top of the low band's levels),
+        // so the first footfall after any pause (a slide, the result screen) rises through it too:
+        // a hard landing is the onset whose thud stands well above the footfalls.
+        var gameWholeLow = SoundAnalysis.LowLevel(gameWhole, game.SampleRate, 180f);
+        float footfalls = SoundAnalysis.Percentile(gameLow, 0.99f);
+        float thud = MathF.Max(4f * gameFloor + 0.02f, 0.5f * footfalls);
+        var afterQuiet = SoundAnalysis.OnsetsAfterQuiet(gameWholeLow, thud, 0.3f);
+        var landings = afterQuiet.Where(t => SoundAnalysis.LevelNear(gameWholeLow, t + Tolerance, Tolerance) >= HardLanding * footfalls)
+            .Select(t => SoundAnalysis.CutTime(gameOrigins, t, game.SampleRate)).ToList();
+        output.WriteLine($"onsets after a quiet spell in the game's whole mix: "
+            + string.Join(" ", afterQuiet.Select(t => $"{t:0.000} s ({SoundAnalysis.LevelNear(gameWholeLow, t + Tolerance, Tolerance):0.0000})"))
+            + $"; footfalls {footfalls:0.0000}, a hard landing from {HardLanding * footfalls:0.0000}");
         Assert.NotEmpty(landings);
         // The server's landings are found the same way; each of the game's must have one near the
         // time the nearest chimes give (the offset can drift a little further between chimes).

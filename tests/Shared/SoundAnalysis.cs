@@ -36,9 +36,17 @@ internal static class SoundAnalysis
     /// taken out. A sound server fills a stream that ran dry with exact silence, and a mix at rest
     /// is exact silence too; without both, a recording and the mix it came from line up again.
     /// </summary>
-    public static float[] WithoutSilence(float[] mono, int minRun)
+    public static float[] WithoutSilence(float[] mono, int minRun) => WithoutSilence(mono, minRun, out _);
+
+    /// <summary>
+    /// <see cref="WithoutSilence(float[], int)"/>, also giving for each kept sample its index in
+    /// <paramref name="mono"/>, so a time found in the whole recording can be placed in the cut one
+    /// (<see cref="CutTime"/>).
+    /// </summary>
+    public static float[] WithoutSilence(float[] mono, int minRun, out int[] origins)
     {
         var kept = new List<float>(mono.Length);
+        var from = new List<int>(mono.Length);
         int i = 0;
         while (i < mono.Length)
         {
@@ -52,15 +60,25 @@ internal static class SoundAnalysis
                 for (int k = i; k < j; k++)
                 {
                     kept.Add(0f);
+                    from.Add(k);
                 }
             }
             if (j < mono.Length)
             {
                 kept.Add(mono[j]);
+                from.Add(j);
             }
             i = j + 1;
         }
+        origins = [.. from];
         return [.. kept];
+    }
+
+    /// <summary>Where <paramref name="seconds"/> of the whole recording falls in the cut one (a cut-out stretch maps to where it was cut).</summary>
+    public static float CutTime(int[] origins, float seconds, int rate)
+    {
+        int index = Array.BinarySearch(origins, (int)(seconds * rate));
+        return (index < 0 ? ~index : index) / (float)rate;
     }
 
     /// <summary>Per window of <see cref="Window"/> seconds: the strongest of the given pitches (Goertzel amplitude).</summary>
