@@ -82,6 +82,24 @@ public sealed class ReplayFileTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Damaged_replay_bytes_are_refused_with_a_reason_or_read_as_a_replay_that_writes_back_the_same()
+    {
+        Parapet.Tests.Shared.Mutations.Check(Parapet.Tests.Shared.Mutations.OfBytes(Sample().Encode(), Sample("fail", 3f, 300).Encode()), bytes =>
+        {
+            var replay = Replay.TryDecode(bytes, out string problem);
+            if (replay is null)
+            {
+                Assert.False(string.IsNullOrEmpty(problem));
+                return;
+            }
+            byte[] again = replay.Encode();
+            var back = Replay.TryDecode(again, out problem);
+            Assert.True(back is not null, problem);
+            Assert.Equal(again, back.Encode());
+        }, runs: 300);
+    }
+
     public static TheoryData<string, string> Damaged() => new()
     {
         { "foreign", "not a replay file" },
