@@ -3,7 +3,8 @@ namespace Parapet.Engine;
 /// <summary>
 /// Reading and writing whole files of our own beside the store (replays, best runs) with the
 /// store's care: only regular files are opened, reads stop at a cap whatever the file claims, and
-/// writes go to a temporary file that is flushed and then renamed over the old one.
+/// writes go to a temporary file that is flushed and then renamed over the old one, and the
+/// folder is flushed after the rename.
 /// </summary>
 public static class SmallFile
 {
@@ -27,6 +28,11 @@ public static class SmallFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            if (FolderSync.TryFlush(Path.GetDirectoryName(Path.GetFullPath(path))!) is { } reason)
+            {
+                problem = $"its folder could not be flushed to the disk ({reason})";
+                return false;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

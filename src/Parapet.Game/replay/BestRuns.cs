@@ -16,6 +16,7 @@ public static class BestRuns
 
     static readonly Dictionary<string, float?> bestTimes = [];
     static readonly Lock gate = new();
+    static bool writeFailing;
 
     /// <summary>The replays' folder for a store file at <paramref name="storeFile"/>; null for a store in memory.</summary>
     public static string? FolderOf(string? storeFile) =>
@@ -88,19 +89,15 @@ public static class BestRuns
             return new Outcome(null, false);
         }
         byte[] bytes = replay.Encode();
-        if (!SmallFile.TryWriteAtomically(LatestFile(folder, level), bytes, out string problem))
-        {
-            Log.Warning($"The replay of this run could not be written: {problem}");
-        }
+        Written(SmallFile.TryWriteAtomically(LatestFile(folder, level), bytes, out string problem), $"The replay of this run could not be written: {problem}");
         float? best = BestTimeIn(folder, level);
         if (!replay.IsWin || best is float b && replay.RunTime >= b)
         {
             return new Outcome(best, false);
         }
         string file = BestFile(folder, level);
-        if (!SmallFile.TryWriteAtomically(file, bytes, out problem))
+        if (!Written(SmallFile.TryWriteAtomically(file, bytes, out problem), $"The best run of level {level} could not be written: {problem}"))
         {
-            Log.Warning($"The best run of level {level} could not be written: {problem}");
             return new Outcome(best, false);
         }
         lock (gate)
@@ -110,12 +107,30 @@ public static class BestRuns
         return new Outcome(replay.RunTime, true);
     }
 
+    /// <summary>
+    /// Logs a failed write once until a write works again: a full or read-only disk fails every
+    /// run's write, and one line says all there is to say (the store's own failure is told as well).
+    /// </summary>
+    static bool Written(bool written, string failure)
+    {
+        lock (gate)
+        {
+            if (!written && !writeFailing)
+            {
+                Log.Warning(failure + " Runs are not kept as replays until the folder can be written again.");
+            }
+            writeFailing = !written;
+        }
+        return written;
+    }
+
     /// <summary>Forgets what was read, as a new process would (for tests of a restart).</summary>
     public static void ForgetCache()
     {
         lock (gate)
         {
             bestTimes.Clear();
+            writeFailing = false;
         }
     }
 }
