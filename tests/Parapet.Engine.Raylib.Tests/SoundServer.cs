@@ -11,7 +11,7 @@ internal sealed class SoundServer
 {
     public const string Sink = "null";
 
-    static readonly Lazy<(SoundServer? Server, string? Reason)> Shared = new(Start);
+    static readonly Lazy<(SoundServer? Server, string? Reason)> Shared = new(StartNew);
 
     readonly Process daemon;
 
@@ -57,7 +57,8 @@ internal sealed class SoundServer
         return info;
     }
 
-    static (SoundServer?, string?) Start()
+    /// <summary>A server of the caller's own (to kill, say), or null with the reason none could start.</summary>
+    public static (SoundServer? Server, string? Reason) StartNew()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -109,7 +110,8 @@ internal sealed class SoundServer
         return (server, null);
     }
 
-    void Stop()
+    /// <summary>Kills the server outright (no goodbye to its clients) and removes its folder.</summary>
+    public void Stop()
     {
         try
         {
