@@ -15,7 +15,7 @@ public sealed partial class DesktopKeysWindowTests : IDisposable
     private static partial Regex PausedLine();
 
     [KeyEventsFact]
-    public void Escape_pauses_and_freezes_the_run_escape_resumes_it_and_the_right_arrow_turns_the_view()
+    public void Escape_on_the_main_screen_asks_to_quit_then_pauses_and_freezes_the_run_escape_resumes_it_and_the_right_arrow_turns_the_view()
     {
         string data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
@@ -29,6 +29,10 @@ public sealed partial class DesktopKeysWindowTests : IDisposable
         {
             Xdo(env, "search", "--sync", "--name", "Parapet");
             Thread.Sleep(3000);
+            // Esc on the main screen asks whether to quit; Esc again keeps playing (were the question still up, Up and Enter would not start the run).
+            Key(env, "Escape");
+            game.WaitUntil(() => game.Output.Contains(MenuBack.QuestionAsked, StringComparison.Ordinal), "the quit question", 30);
+            Key(env, "Escape");
             Key(env, "Up");
             Key(env, "Return");
             Thread.Sleep(1500);

@@ -10,6 +10,8 @@ using Parapet.Engine.UI;
 /// </summary>
 public sealed class MenuBack : Component, IFrameUpdate
 {
+    public const string QuestionAsked = "Asked whether to quit.";
+
     /// <summary>The question asked on the main screen; null leaves Esc there doing nothing.</summary>
     public CanvasGroupExtensions? quitQuestion;
 
@@ -30,6 +32,7 @@ public sealed class MenuBack : Component, IFrameUpdate
         {
             quitQuestion.ToggleCanvasGroup(true);
             focus.FocusFirstIn(quitQuestion.Transform);
+            Log.Info(QuestionAsked);
         }
     }
 }

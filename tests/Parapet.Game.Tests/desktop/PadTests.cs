@@ -39,4 +39,24 @@ public sealed class PadTests
         Assert.False(f.Menu.IsOpen);
         Assert.Equal(GameState.Running, GameManager.gameState);
     }
+
+    [Theory]
+    [InlineData(false, LevelScreens.RetryButton)]
+    [InlineData(true, LevelScreens.NextLevelButton)]
+    public void The_result_screens_are_answered_from_the_pad(bool win, string forward)
+    {
+        using var f = new DesktopFixture();
+        f.StartRun();
+        f.Run(5);
+        GameManager.Instance!.Finish(win);
+        f.Run(30);
+        var focus = MenuFocus.Instance!;
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            f.Tap(Key.GamepadDown);
+            seen.Add(focus.Focused?.Name ?? "none");
+        }
+        Assert.Contains(forward, seen);
+    }
 }
