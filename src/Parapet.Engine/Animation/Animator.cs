@@ -310,7 +310,7 @@ public sealed class Animator : Component, IEnabled, IDisabled, IClipEventSink
             return;
         }
 
-        IReadOnlyList<Component> components = SceneObject.Components;
+        ListView<Component> components = SceneObject.Components;
         receiversComponentCount = components.Count;
         string[] names = p.Graph.EventNames;
         receivers = new EventReceivers?[names.Length];

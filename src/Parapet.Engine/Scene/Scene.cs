@@ -16,7 +16,7 @@ public sealed class Scene
 
     public string Name { get; }
 
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public ListView<SceneObject> Roots => new(roots);
 
     internal void AddRoot(SceneObject root)
     {

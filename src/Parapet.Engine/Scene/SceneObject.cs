@@ -71,7 +71,7 @@ public sealed class SceneObject
         }
     }
 
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     internal int RootIndex => Transform.Parent is null ? Scene.IndexOfRoot(this) : -1;
 

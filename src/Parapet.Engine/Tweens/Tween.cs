@@ -63,6 +63,12 @@ public abstract class Tween
 
     internal TweenRunner? Runner { get; set; }
 
+    /// <summary>The runner that first played this tween: a replay goes back to it.</summary>
+    internal TweenRunner? Home { get; set; }
+
+    /// <summary>Still in its runner's list (dropped only after the runner's walk is over).</summary>
+    internal bool Listed { get; set; }
+
     internal bool HasBegun => begun;
 
     /// <summary>Jumps to the end; the completion callbacks (and a sequence's remaining callbacks) run only when asked.</summary>
@@ -170,6 +176,34 @@ public abstract class Tween
     }
 
     internal void BeginNow() => EnsureBegun();
+
+    /// <summary>
+    /// Starts this tween again from its beginning on the runner that played it, whether it has
+    /// finished or is still running; false (and nothing changes) for a tween inside a sequence.
+    /// </summary>
+    private protected bool Restart()
+    {
+        if (Sequence is not null || Home is null)
+        {
+            return false;
+        }
+        phase = Phase.Playing;
+        begun = false;
+        position = 0f;
+        if (Listed && ReferenceEquals(Runner, Home))
+        {
+            EnsureBegun();
+        }
+        else
+        {
+            Home.Play(this);
+        }
+        if (Delay > 0f)
+        {
+            Rewind();
+        }
+        return true;
+    }
 }
 
 /// <summary>Runs tween callbacks so that one failing callback is reported and the others still run.</summary>

@@ -87,6 +87,8 @@ public sealed class TweenRunner : IFrameSystem
         where T : Tween
     {
         tween.Runner = this;
+        tween.Home = this;
+        tween.Listed = true;
         tweens.Add(tween);
         tween.BeginNow();
         return tween;
@@ -146,9 +148,13 @@ public sealed class TweenRunner : IFrameSystem
             {
                 tweens[write++] = tween;
             }
-            else if (ReferenceEquals(tween.Runner, this))
+            else
             {
-                tween.Runner = null;
+                tween.Listed = false;
+                if (ReferenceEquals(tween.Runner, this))
+                {
+                    tween.Runner = null;
+                }
             }
         }
         tweens.RemoveRange(write, tweens.Count - write);

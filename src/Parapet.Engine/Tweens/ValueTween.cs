@@ -15,7 +15,25 @@ public abstract class ValueTween<T> : Tween
 
     public T Start => start;
 
-    public T End { get; }
+    public T End { get; private set; }
+
+    /// <summary>
+    /// Plays this tween again, from the value its target has now (or the one given with
+    /// <see cref="From"/>) to <paramref name="end"/>, with its duration, ease, delay and callbacks,
+    /// whether it has finished or is still running. An owner that keeps its tween and replays it
+    /// allocates nothing. A tween inside a sequence is played by its sequence and can't be replayed.
+    /// </summary>
+    public ValueTween<T> Replay(T end)
+    {
+        if (Sequence is not null)
+        {
+            Log.Warning("Ignored a replay of a tween that sits in a sequence.");
+            return this;
+        }
+        End = end;
+        Restart();
+        return this;
+    }
 
     /// <summary>Starts from <paramref name="value"/> instead of the current value, and shows it at once if the tween has started.</summary>
     public ValueTween<T> From(T value)

@@ -46,11 +46,12 @@ public sealed class WallRun : InteractableController
         var runner = animationController.Transform;
         bool isRight = SideOf(runner.Position) > 0f;
         animationController.WallRun(true, isRight);
-        animationController.GetComponent<PlayerController>()?.SetWallRun(true);
+        var controller = animationController.GetComponent<PlayerController>();
+        controller?.SetWallRun(true);
         if (animationController.animator?.Transform is { } body)
         {
             Tweens.Complete(body, withCallbacks: true);
-            body.TweenLocalX(isRight ? offsetFromWall : -offsetFromWall, BodySlideSeconds);
+            SlideBody(controller, body, isRight ? offsetFromWall : -offsetFromWall);
         }
         float roll = isRight ? -RollDegrees : RollDegrees;
         RollRunner(runner, from: 0f, to: roll);
@@ -98,19 +99,79 @@ public sealed class WallRun : InteractableController
     public override void Exit(ref Vector3 velocity, PlayerAnimationController animationController)
     {
         animationController.WallRun(false, false);
-        animationController.GetComponent<PlayerController>()?.SetWallRun(false);
-        animationController.animator?.Transform.TweenLocalX(0f, BodySlideSeconds);
+        var controller = animationController.GetComponent<PlayerController>();
+        controller?.SetWallRun(false);
+        if (animationController.animator?.Transform is { } body)
+        {
+            SlideBody(controller, body, 0f);
+        }
         var runner = animationController.Transform;
         RollRunner(runner, from: runner.EulerAngles.Z, to: 0f);
     }
 
+    static void SlideBody(PlayerController? controller, Transform body, float x)
+    {
+        if (controller is not null)
+        {
+            controller.SlideBody(body, x);
+        }
+        else
+        {
+            body.TweenLocalX(x, BodySlideSeconds);
+        }
+    }
+
     /// <summary>Rolls the runner over a short timer; pitch and yaw are read afresh each tick so steering carries through.</summary>
-    static void RollRunner(Transform runner, float from, float to) =>
-        SequenceBuilder.Sequence()
-            .Timer(RollSeconds, t =>
+    static void RollRunner(Transform runner, float from, float to) => Roll.Start(runner, from, to);
+
+    /// <summary>
+    /// One roll's timer. Rolls that have played are kept and started again (an entry's roll and
+    /// an exit's may overlap, so there can be several), so wall runs allocate nothing.
+    /// </summary>
+    sealed class Roll
+    {
+        [ThreadStatic]
+        static List<Roll>? kept;
+
+        readonly SequenceBuilder sequence = SequenceBuilder.Sequence();
+        readonly SequenceBuilder.SequenceTimer timer;
+        Transform? runner;
+        float from;
+        float to;
+
+        Roll() => timer = new SequenceBuilder.SequenceTimer { duration = RollSeconds, action = Apply, iterationMode = TimerIterationMode.Delta };
+
+        public static void Start(Transform runner, float from, float to)
+        {
+            kept ??= [];
+            Roll? roll = null;
+            foreach (var candidate in kept)
             {
-                var euler = runner.EulerAngles;
-                runner.Rotation = Space.Nlerp(Space.Euler(euler.X, euler.Y, from), Space.Euler(euler.X, euler.Y, to), t);
-            }, TimerIterationMode.Delta)
-            .Run();
+                if (!candidate.sequence.IsRunning)
+                {
+                    roll = candidate;
+                    break;
+                }
+            }
+            if (roll is null)
+            {
+                roll = new Roll();
+                kept.Add(roll);
+            }
+            roll.runner = runner;
+            roll.from = from;
+            roll.to = to;
+            roll.sequence.Clear().Append(roll.timer).Run();
+        }
+
+        void Apply(float t)
+        {
+            if (runner is null)
+            {
+                return;
+            }
+            var euler = runner.EulerAngles;
+            runner.Rotation = Space.Nlerp(Space.Euler(euler.X, euler.Y, from), Space.Euler(euler.X, euler.Y, to), t);
+        }
+    }
 }

@@ -22,23 +22,36 @@ public static class LandingEffects
         LandingPuff.Spawn(runner.World, runner.Transform.Position, Math.Clamp(-fallSpeed / 20f, 0.4f, 1f));
         if (fallSpeed <= HardFallSpeed && runner.animationController?.animator?.Transform is { } model)
         {
-            Squash(model, Math.Clamp((fallSpeed - HardFallSpeed) / (3f * HardFallSpeed), 0f, 1f));
+            Squash(model, Math.Clamp((fallSpeed - HardFallSpeed) / (3f * HardFallSpeed), 0f, 1f), runner);
         }
     }
 
-    /// <summary>Flattens <paramref name="model"/> by a share of the deepest squash and lets it spring back to its resting scale.</summary>
-    public static void Squash(Transform model, float amount)
+    /// <summary>
+    /// Flattens <paramref name="model"/> by a share of the deepest squash and lets it spring back to
+    /// its resting scale (with the <paramref name="runner"/>'s kept tween when one is given).
+    /// </summary>
+    public static void Squash(Transform model, float amount, PlayerController? runner = null)
     {
         // A squash still springing back ends first, so the rest scale is the model's own.
         Tweens.Complete(model);
         var rest = model.LocalScale;
         float s = DeepestSquash * (0.5f + 0.5f * amount);
         model.LocalScale = rest * new Vector3(1f + s * 0.6f, 1f - s, 1f + s * 0.6f);
-        model.TweenLocalScale(rest, SquashSeconds).SetEase(Ease.OutBack);
+        if (runner is not null)
+        {
+            runner.UnsquashModel(model, rest);
+        }
+        else
+        {
+            model.TweenLocalScale(rest, SquashSeconds).SetEase(Ease.OutBack);
+        }
     }
 }
 
-/// <summary>A ring of dust motes that spreads out from the feet, sinks and fades, then goes.</summary>
+/// <summary>
+/// A ring of dust motes that spreads out from the feet, sinks and fades, then goes. A puff that
+/// has played is put away and the next landing plays it again, so landing allocates nothing.
+/// </summary>
 public sealed class LandingPuff : Component, IFrameUpdate
 {
     public const int Motes = 8;
@@ -55,10 +68,31 @@ public sealed class LandingPuff : Component, IFrameUpdate
 
     public static LandingPuff Spawn(World world, Vector3 feet, float strength)
     {
-        var root = new SceneObject(world, "Landing Puff");
-        root.Transform.Position = feet + new Vector3(0f, 0.05f, 0f);
-        var puff = root.AddComponent<LandingPuff>();
+        var puff = world.Service(static _ => new PutAway()).Take() ?? Build(world);
+        puff.Transform.Position = feet + new Vector3(0f, 0.05f, 0f);
         puff.strength = strength;
+        puff.age = 0f;
+        puff.Pose(0f);
+        puff.SceneObject.SetActive(true);
+        return puff;
+    }
+
+    /// <summary>Builds <paramref name="count"/> puffs ahead and puts them away, so the run's first landings build nothing.</summary>
+    public static void Prepare(World world, int count)
+    {
+        var putAway = world.Service(static _ => new PutAway());
+        for (int i = 0; i < count; i++)
+        {
+            var puff = Build(world);
+            puff.SceneObject.SetActive(false);
+            putAway.Add(puff);
+        }
+    }
+
+    static LandingPuff Build(World world)
+    {
+        var root = new SceneObject(world, "Landing Puff");
+        var puff = root.AddComponent<LandingPuff>();
         puff.material = new Material("Landing Dust") { Color = Dust, Transparent = true };
         for (int i = 0; i < Motes; i++)
         {
@@ -69,7 +103,6 @@ public sealed class LandingPuff : Component, IFrameUpdate
             renderer.ShadowCasting = ShadowCasting.Off;
             puff.motes[i] = mote.Transform;
         }
-        puff.Pose(0f);
         return puff;
     }
 
@@ -78,7 +111,8 @@ public sealed class LandingPuff : Component, IFrameUpdate
         age += Time.DeltaTime;
         if (age >= Seconds)
         {
-            SceneObject.Destroy();
+            SceneObject.SetActive(false);
+            World.Service(static _ => new PutAway()).Add(this);
             return;
         }
         Pose(age / Seconds);
@@ -97,6 +131,28 @@ public sealed class LandingPuff : Component, IFrameUpdate
         if (material is not null)
         {
             material.Color = Dust with { A = Dust.A * (1f - t) };
+        }
+    }
+
+    /// <summary>A world's puffs that have played; a scene load destroys them with the scene.</summary>
+    sealed class PutAway
+    {
+        readonly List<LandingPuff> idle = [];
+
+        public void Add(LandingPuff puff) => idle.Add(puff);
+
+        public LandingPuff? Take()
+        {
+            while (idle.Count > 0)
+            {
+                var puff = idle[^1];
+                idle.RemoveAt(idle.Count - 1);
+                if (puff.IsAlive)
+                {
+                    return puff;
+                }
+            }
+            return null;
         }
     }
 }

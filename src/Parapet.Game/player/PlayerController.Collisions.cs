@@ -83,7 +83,7 @@ public sealed partial class PlayerController : IMoverHit, ITriggerEnter, ITrigge
             Tweens.Complete(cameraHolder);
             float y0 = cameraHolder.LocalPosition.Y;
             float dip = Math.Clamp(fall / LandingDipDivisor, LandingDipDeepest, 0f);
-            cameraHolder.TweenLocalY(y0 + dip, LandingDipSeconds).SetEase(Ease.OutSine);
+            DipCamera(cameraHolder, y0 + dip);
         }
         animationController?.animator?.SetTrigger(PlayerAnimationController.LandTrigger);
     }

@@ -241,6 +241,7 @@ public sealed partial class PlayerController : Component, ICreated, IEnabled, IF
             renderer.SetMaterials(renderer.Materials[0], headMaterial);
         }
         SkinPrepared = true;
+        MakeKeptTweens();
     }
 
     public void OnFrame()

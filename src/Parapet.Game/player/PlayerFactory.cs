@@ -94,6 +94,8 @@ public static class PlayerFactory
             animation.animator = model.GetComponent<Animator>();
             collision.head = model.GetComponent<SkinAttributes>()?.headTop?.Parent;
         }
+        // Two puffs cover a landing and a quick second one.
+        LandingPuff.Prepare(world, 2);
         return controller;
     }
 

@@ -36,6 +36,24 @@ public sealed partial class SequenceBuilder
 
     public SequenceBuilder WaitForFrames(int frameCount) => Add(new SequenceWaitForFrames { frameCount = frameCount });
 
+    /// <summary>Adds an event made beforehand: a builder kept with its events can be cleared, filled and run again without allocating.</summary>
+    public SequenceBuilder Append(SequenceEvent sequenceEvent) => Add(sequenceEvent);
+
+    /// <summary>Whether the driver is advancing this builder (started and not yet at its end, stopped or dropped by a scene load).</summary>
+    public bool IsRunning => SequencerTools.IsRunning(this);
+
+    /// <summary>Stops the builder and forgets its events, the current one included, so it can be filled and run afresh.</summary>
+    public SequenceBuilder Clear()
+    {
+        if (IsRunning)
+        {
+            Destroy();
+        }
+        events.Clear();
+        currentRunningEvent = null;
+        return this;
+    }
+
     /// <summary>Starts the builder (or restarts a stopped one that still has events).</summary>
     public SequenceBuilder Run()
     {

@@ -23,6 +23,9 @@ public sealed class SequencerTools : Component, IFrameUpdate, IDestroyed
 
     public static void RemoveSequenceBuilder(SequenceBuilder sequenceBuilder) => instance.sequences.Remove(sequenceBuilder);
 
+    /// <summary>Whether <paramref name="sequenceBuilder"/> is among the running builders (without creating the driver).</summary>
+    public static bool IsRunning(SequenceBuilder sequenceBuilder) => ToolsHost.IsLive(driver) && driver!.sequences.Contains(sequenceBuilder);
+
     public void OnFrame()
     {
         int frame = Time.FrameCount;

@@ -27,6 +27,7 @@ public sealed class GameUI : Component, ICreated, IFirstRun, IFrameUpdate
 
     int shownPercentage = int.MinValue;
     Vector3 coinTextRestScale = Vector3.One;
+    ValueTween<Vector3>? coinPop;
 
     public void OnCreated() => Instance = this;
 
@@ -38,6 +39,9 @@ public sealed class GameUI : Component, ICreated, IFirstRun, IFrameUpdate
         if (coinsCollectedText is not null)
         {
             coinTextRestScale = coinsCollectedText.Transform.LocalScale;
+            // The pop is made ahead (made and completed at once, it moves nothing) and replayed at each pickup.
+            coinPop = coinsCollectedText.Transform.TweenLocalScale(coinTextRestScale, CoinPopSeconds);
+            coinPop.Complete();
         }
         coinCounter?.Fit(SaveDataManager.SaveData.coinsCollectedInLevel);
     }
@@ -71,8 +75,9 @@ public sealed class GameUI : Component, ICreated, IFirstRun, IFrameUpdate
         // In its panel the number pops only as far as the panel holds it.
         float pop = coinCounter is null ? CoinPopScale : MathF.Min(CoinPopScale, coinCounter.Fit(count));
         t.LocalScale = rest * pop;
-        t.TweenLocalScale(rest, CoinPopSeconds);
-        coinsCollectedText.Content = count.ToString(CultureInfo.InvariantCulture);
+        // One pop per counter, played again at each pickup.
+        coinPop = coinPop is { } previous && ReferenceEquals(previous.Target, t) ? previous.Replay(rest) : t.TweenLocalScale(rest, CoinPopSeconds);
+        coinsCollectedText.Content = NumberTexts.Of(count);
     }
 
     const int CachedPercentMin = -100;
