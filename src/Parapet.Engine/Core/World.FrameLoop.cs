@@ -29,6 +29,7 @@ public sealed partial class World
 
         RunFirstRuns();
         Walk(frameHooks, static h => h.OnFrame());
+        nearHooks.Walk(this, callNear ??= (c, h) => Invoke(c, h, static n => n.OnNearFrame()));
         Routines.ResumeFrame();
         for (int i = 0; i < frameSystems.Count; i++)
         {

@@ -221,6 +221,10 @@ public sealed partial class World
         {
             frameHooks.Add(c, frame);
         }
+        if (c is INearFrameUpdate near)
+        {
+            nearHooks.Add(c, near);
+        }
         if (c is IPhysicsStep physics)
         {
             physicsHooks.Add(c, physics);
@@ -246,6 +250,10 @@ public sealed partial class World
         if (c is IFrameUpdate)
         {
             frameHooks.Remove(c);
+        }
+        if (c is INearFrameUpdate)
+        {
+            nearHooks.Remove(c);
         }
         if (c is IPhysicsStep)
         {

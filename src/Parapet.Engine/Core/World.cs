@@ -15,6 +15,8 @@ public sealed partial class World : IDisposable
     readonly HookList<IFrameUpdate> frameHooks = new();
     readonly HookList<IPhysicsStep> physicsHooks = new();
     readonly HookList<IAfterFrame> afterFrameHooks = new();
+    readonly NearHooks nearHooks = new();
+    Action<Component, INearFrameUpdate>? callNear;
     readonly List<Component> firstRunQueue = [];
     readonly List<Component> firstRunScratch = [];
     readonly List<Component> pendingLifecycle = [];
@@ -79,5 +81,9 @@ public sealed partial class World : IDisposable
 
     public bool IsConstructing => constructionDepth > 0;
 
-    public int FrameHookCount => frameHooks.Count;
+    /// <summary>Receivers of every-frame calls: the frame hooks and the near frame hooks, near or not.</summary>
+    public int FrameHookCount => frameHooks.Count + nearHooks.Count;
+
+    /// <summary>Where the near frame hooks (<see cref="INearFrameUpdate"/>) are measured from; null: all of them run.</summary>
+    public INearFocus? NearFocus { get; set; }
 }

@@ -83,3 +83,21 @@ public static class FrameSystemOrder
     /// <summary>The headless audio pump mixes after everything that changed volumes this frame.</summary>
     public const int Audio = 100;
 }
+
+/// <summary>
+/// Called every frame while enabled and near the world's focus (<see cref="World.NearFocus"/>):
+/// for effects that matter only where someone looks (a spin, a pulse). Far from the focus the
+/// receiver is not visited at all, so a long level costs no more per frame than a short one.
+/// Receivers on the UI are always near. Without a focus every receiver runs.
+/// </summary>
+public interface INearFrameUpdate
+{
+    void OnNearFrame();
+}
+
+/// <summary>Where "near" is measured from; asked once a frame, before the near frame hooks run.</summary>
+public interface INearFocus
+{
+    /// <summary>The point and how far from it (along the ground) receivers count as near; false while nothing focuses the world.</summary>
+    bool TryGetFocus(World world, out System.Numerics.Vector3 point, out float reach);
+}

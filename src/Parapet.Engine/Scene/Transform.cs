@@ -75,7 +75,7 @@ public sealed class Transform
         set
         {
             localRotation = SafeRotation(value);
-            MarkDirty();
+            MarkDirty(originMoves: false);
         }
     }
 
@@ -89,7 +89,7 @@ public sealed class Transform
                 return;
             }
             localScale = value;
-            MarkDirty();
+            MarkDirty(originMoves: false);
         }
     }
 
@@ -317,7 +317,8 @@ public sealed class Transform
 
     internal void ClearParentForDestroy() => Parent = null;
 
-    void MarkDirty()
+    /// <summary>The world matrix may have changed; <paramref name="originMoves"/> is false when only this transform's own turn or scale did, which leaves its origin in place.</summary>
+    void MarkDirty(bool originMoves = true)
     {
         Version = Interlocked.Increment(ref versionSeed);
         if (InLayout)
@@ -326,7 +327,10 @@ public sealed class Transform
         }
         for (var w = watches; w is not null; w = w.Next)
         {
-            w.Watcher.TransformMoved(w.Token);
+            if (originMoves || !w.OriginOnly)
+            {
+                w.Watcher.TransformMoved(w.Token);
+            }
         }
         if (dirty)
         {

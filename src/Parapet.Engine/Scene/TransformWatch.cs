@@ -18,5 +18,8 @@ internal sealed class TransformWatch(ITransformWatcher watcher, int token)
 
     public int Token { get; } = token;
 
+    /// <summary>Told only when the transform's origin may have moved, not when it merely turned or scaled in place.</summary>
+    public bool OriginOnly { get; init; }
+
     internal TransformWatch? Next { get; set; }
 }

@@ -12,7 +12,7 @@ using Parapet.Engine;
 /// the glass and eases it back to where it was when the runner leaves, so the rig takes over
 /// without a jump.
 /// </remarks>
-public sealed class Slide : InteractableController
+public sealed class Slide : InteractableController, ICreated, IDestroyed
 {
     public const float LongSlideRise = 2f;
     public const float LongSlideSeconds = 2f;
@@ -33,6 +33,46 @@ public sealed class Slide : InteractableController
     float holderRestY;
 
     public override RunMove Move => RunMove.Slide;
+
+    public void OnCreated() => Of(World).Add(this);
+
+    public void OnDestroyed() => Of(World).Remove(this);
+
+    /// <summary>
+    /// Whether a live slide stands on <paramref name="sceneObject"/> or on an active object below
+    /// it, as a search of its children would find; asked of the few slides there are instead of
+    /// the whole hierarchy, so a landing costs the same on any size of level.
+    /// </summary>
+    public static bool AnyAtOrUnder(SceneObject sceneObject)
+    {
+        if (!sceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+        foreach (var slide in Of(sceneObject.World))
+        {
+            if (!slide.IsAlive || !slide.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            for (var t = slide.Transform; t is not null; t = t.Parent)
+            {
+                if (ReferenceEquals(t, sceneObject.Transform))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The world's slides that have come to life and are not yet destroyed.</summary>
+    static List<Slide> Of(World world) => world.Service(static _ => new Slides()).All;
+
+    sealed class Slides
+    {
+        public readonly List<Slide> All = [];
+    }
 
     public override void Enter(ref Vector3 velocity, PlayerAnimationController animationController)
     {

@@ -59,7 +59,7 @@ public sealed partial class PlayerController : IMoverHit, ITriggerEnter, ITrigge
             return;
         }
         var landedOn = hit.HitObject.Transform.Parent?.SceneObject ?? hit.HitObject;
-        if (landedOn.GetComponentInChildren<Slide>() is not null || landedOn.GetComponentInParent<Slide>() is not null)
+        if (Slide.AnyAtOrUnder(landedOn) || landedOn.GetComponentInParent<Slide>() is not null)
         {
             return;
         }

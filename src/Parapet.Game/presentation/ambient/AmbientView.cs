@@ -8,6 +8,8 @@ using Parapet.Engine.Rendering;
 /// </summary>
 internal static class AmbientView
 {
+    static readonly CameraFocus focus = new();
+
     /// <summary>Past this distance from the camera a coin is a few pixels across: its turn or pulse can't be seen.</summary>
     public const float SeenDistance = 120f;
 
@@ -31,6 +33,9 @@ internal static class AmbientView
         return !culls || Vector3.DistanceSquared(point, eye) <= reachSquared;
     }
 
+    /// <summary>Makes the main camera's view the focus of <paramref name="world"/>'s near frame hooks, so far spins and pulses are not even visited.</summary>
+    public static void Focus(World world) => world.NearFocus ??= focus;
+
     static void Look(World current)
     {
         world = current;
@@ -45,5 +50,20 @@ internal static class AmbientView
         float reach = MathF.Min(SeenDistance, settings.FogEnabled ? MathF.Min(camera.FarClip, settings.FogEnd) : camera.FarClip);
         eye = camera.Transform.Position;
         reachSquared = reach * reach;
+    }
+
+    /// <summary>The camera's eye and how far it makes details out; nothing while there is no main camera.</summary>
+    sealed class CameraFocus : INearFocus
+    {
+        public bool TryGetFocus(World world, out Vector3 point, out float reach)
+        {
+            if (!ReferenceEquals(AmbientView.world, world) || frame != world.Clock.FrameCount)
+            {
+                Look(world);
+            }
+            point = eye;
+            reach = MathF.Sqrt(reachSquared);
+            return culls;
+        }
     }
 }

@@ -5,9 +5,10 @@ using Parapet.Engine;
 /// A steady spin about the vertical axis (coins, fans, beacons). The angle follows game time, so
 /// a spin that was out of sight shows the same phase as one that never stopped; beyond what the
 /// main camera can make out (a coin there is a few pixels wide, or past the far plane or the end
-/// of the fog) it is not turned at all, so a long level costs no more per frame than a short one.
+/// of the fog) it is not turned at all, and the world does not even visit it (a near frame hook), so
+/// a long level costs no more per frame than a short one.
 /// </summary>
-public sealed class Rotate : Component, IFirstRun, IFrameUpdate
+public sealed class Rotate : Component, IEnabled, IFirstRun, INearFrameUpdate
 {
     /// <summary>Degrees per second of scaled time.</summary>
     public const float DegreesPerSecond = 100f;
@@ -28,7 +29,9 @@ public sealed class Rotate : Component, IFirstRun, IFrameUpdate
         startTime = Time.GameTime - Time.DeltaTime;
     }
 
-    public void OnFrame()
+    public void OnEnabled() => AmbientView.Focus(World);
+
+    public void OnNearFrame()
     {
         if (!AmbientView.Sees(World, Transform.Position))
         {

@@ -6,7 +6,7 @@ using Parapet.Engine;
 /// starts mid-range, growing, each time the component is enabled. In the world (not on a UI
 /// element) it waits while the main camera can't make it out, and comes back in phase.
 /// </summary>
-public sealed class ScaleAnimationLoop : Component, IEnabled, IFrameUpdate
+public sealed class ScaleAnimationLoop : Component, IEnabled, INearFrameUpdate
 {
     public MinMaxFloat scaleLimits = new(1f, 2f);
     public float speed = 1f;
@@ -18,9 +18,10 @@ public sealed class ScaleAnimationLoop : Component, IEnabled, IFrameUpdate
     {
         startTime = Time.GameTime;
         inWorld = null;
+        AmbientView.Focus(World);
     }
 
-    public void OnFrame()
+    public void OnNearFrame()
     {
         // Decided on the first frame, once whatever built the object has put it in its place.
         inWorld ??= GetComponentInParent<Parapet.Engine.UI.Canvas>() is null;
