@@ -67,12 +67,32 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             keysPressed[i] |= Rl.IsKeyPressed(code);
             keysReleased[i] |= Rl.IsKeyReleased(code);
         }
+        DrainPressQueue();
         if (Rl.IsGamepadAvailable(0))
         {
             for (int i = 0; i < PadMap.Length; i++)
             {
                 padPressed[i] |= Rl.IsGamepadButtonPressed(0, PadMap[i].Raylib);
                 padReleased[i] |= Rl.IsGamepadButtonReleased(0, PadMap[i].Raylib);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Takes in the native layer's queue of key presses, which keeps a press even when its
+    /// release came within the same poll; such a tap then arrives as a press and a release.
+    /// </summary>
+    void DrainPressQueue()
+    {
+        for (int code = Rl.GetKeyPressed(); code != 0; code = Rl.GetKeyPressed())
+        {
+            for (int i = 0; i < KeyMap.Length; i++)
+            {
+                if ((int)KeyMap[i].Raylib == code)
+                {
+                    keysPressed[i] = true;
+                    keysReleased[i] |= !Rl.IsKeyDown(KeyMap[i].Raylib);
+                }
             }
         }
     }
