@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Parapet.Engine.Raylib;
 
@@ -24,21 +23,12 @@ internal sealed unsafe class StageTimer
 
     public static StageTimer Create()
     {
-        foreach (var name in GlLibraryNames())
+        if (GlFunctions.Finish == null)
         {
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glFinish", out var address))
-            {
-                return new StageTimer((delegate* unmanaged<void>)address);
-            }
+            Log.Warning("Frame stats: glFinish not found; stage times count only the submission of GL work.");
         }
-        Log.Warning("Frame stats: glFinish not found; stage times count only the submission of GL work.");
-        return new StageTimer(null);
+        return new StageTimer(GlFunctions.Finish);
     }
-
-    static string[] GlLibraryNames() =>
-        OperatingSystem.IsWindows() ? ["opengl32.dll"]
-        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-        : ["libGL.so.1", "libGL.so"];
 
     /// <summary>Starts a lap without measuring what came before.</summary>
     public void Restart()

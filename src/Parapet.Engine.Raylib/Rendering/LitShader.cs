@@ -18,7 +18,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Program = ShaderProgram.Load((instanced ? "instanced lit" : "lit") + (pointLights ? "" : " without point lights"),
             instanced ? ShaderSources.Instanced(ShaderSources.LitVertex) : ShaderSources.LitVertex,
-            pointLights ? ShaderSources.LitFragment : ShaderSources.WithoutPointLights(ShaderSources.LitFragment));
+            Fragment(pointLights));
         var p = Program;
         if (instanced)
         {
@@ -54,6 +54,17 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public ShaderProgram Program { get; }
+
+    /// <summary>Whether the shader reads the sun's map through a comparing sampler (GLSL 330 and the GL call to switch the map to it).</summary>
+    public bool ComparesShadows => SamplerCompareAvailable && !Program.IsLowered;
+
+    static bool SamplerCompareAvailable => GlFunctions.TexParameterI != null;
+
+    static string Fragment(bool pointLights)
+    {
+        var source = pointLights ? ShaderSources.LitFragment : ShaderSources.WithoutPointLights(ShaderSources.LitFragment);
+        return SamplerCompareAvailable ? ShaderSources.WithShadowCompare(source) : source;
+    }
 
     public bool IsValid => Program.IsValid;
 

@@ -13,6 +13,7 @@ internal readonly record struct DrawCount(int Calls, int Triangles)
 // draw for a long run, one draw per item otherwise.
 internal sealed unsafe partial class SceneRenderer
 {
+    readonly DirectDraw direct = new();
     Matrix4x4[] instanceScratch = new Matrix4x4[64];
     ShadowSides shadowSides;
 
@@ -25,6 +26,7 @@ internal sealed unsafe partial class SceneRenderer
         litInstanced.Look = null;
         litWithoutPoints.Look = null;
         litInstancedWithoutPoints.Look = null;
+        direct.Begin();
         int i = 0;
         while (i < items.Count)
         {
@@ -39,6 +41,7 @@ internal sealed unsafe partial class SceneRenderer
                 : DrawOneByOne(items, i, run, depthPass);
             i += run;
         }
+        direct.End();
         return drawn;
     }
 
@@ -80,6 +83,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             Load(shader, item.Material);
         }
+        direct.Use(depthPass ? depth.Material : shader.Material);
         int triangles = 0;
         for (int k = 0; k < run; k++)
         {
@@ -92,7 +96,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 Rlgl.SetCullFace(GpuSpace.CullForTwoD);
             }
-            Rl.DrawMesh(one.Geometry.Mesh, depthPass ? depth.Material : shader.Material, GpuSpace.ToRaylib(one.Model));
+            direct.Draw(one.Geometry.Mesh, GpuSpace.ToRaylib(one.Model));
             if (one.Mirrored && !depthPass)
             {
                 Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);

@@ -47,6 +47,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // The comparison that shows the cache changes nothing: the same frames drawn both ways.
             shadowMap.CacheAvailable = false;
         }
+        if (lit.ComparesShadows)
+        {
+            shadowMap.CompareInSampler();
+        }
         InstancingAvailable = litInstanced.IsValid && depthInstanced.IsValid && !litInstanced.Program.IsLowered
             && litInstancedWithoutPoints.IsValid && !litInstancedWithoutPoints.Program.IsLowered
             && PinnedInstanceSlot(litInstanced.Program) && PinnedInstanceSlot(litInstancedWithoutPoints.Program) && PinnedInstanceSlot(depthInstanced.Program);
@@ -217,7 +221,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         lighting.ShadowTexel = 1f / ShadowMapSize;
         lighting.ShadowNormalOffset = shadows ? shadowMap.TexelWorldSize * 1.5f : 0f;
         lighting.LightViewProjection = shadows ? shadowMap.ViewProjection : Matrix4x4.Identity;
-        lighting.ShadowMap = shadows ? shadowMap.DepthTexture : white;
+        // A comparing sampler keeps a depth texture bound even when it is not read (strength 0).
+        lighting.ShadowMap = shadows || (lit.ComparesShadows && shadowMap.IsReady) ? shadowMap.DepthTexture : white;
         lighting.Ambient = RaylibColor.Rgb(settings.AmbientColor);
         lighting.ViewPosition = cameraPosition;
         lighting.FogColor = RaylibColor.Rgb(settings.FogColor);

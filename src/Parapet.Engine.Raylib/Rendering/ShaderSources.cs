@@ -70,7 +70,11 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec4 fragShadow;
         uniform sampler2D texture0;
+        #if defined(SHADOW_COMPARE) && __VERSION__ >= 130
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform float unlit;
@@ -93,6 +97,11 @@ internal static class ShaderSources
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float depth = p.z - shadowTexel;
+        #if defined(SHADOW_COMPARE) && __VERSION__ >= 130
+            // The sampler makes the same four depth tests and blends them by the position
+            // between texels, in one lookup instead of four.
+            float lit = texture(shadowMap, vec3(p.xy, depth));
+        #else
             // Four depth tests blended by the position between texels: soft edges without stairs.
             vec2 texel = p.xy / shadowTexel - 0.5;
             vec2 f = fract(texel);
@@ -102,6 +111,7 @@ internal static class ShaderSources
             float c = step(depth, texture(shadowMap, corner + vec2(0.0, shadowTexel)).r);
             float d = step(depth, texture(shadowMap, corner + vec2(shadowTexel, shadowTexel)).r);
             float lit = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        #endif
             return mix(1.0, lit, shadowStrength);
         }
 
@@ -202,6 +212,13 @@ internal static class ShaderSources
     public static string Instanced(string source) => source
         .Replace("#version 330\n", "#version 330\n#define INSTANCED\n", StringComparison.Ordinal)
         .Replace("in mat4 instanceTransform;", $"layout(location = {InstanceTransformLocation}) in mat4 instanceTransform;", StringComparison.Ordinal);
+
+    /// <summary>
+    /// The lit fragment shader reading the sun's map through a comparing sampler (GLSL 130 and
+    /// up; the map's texture must then compare, see <see cref="ShadowMap.CompareInSampler"/>).
+    /// </summary>
+    public static string WithShadowCompare(string source) => source
+        .Replace("#version 330\n", "#version 330\n#define SHADOW_COMPARE\n", StringComparison.Ordinal);
 
     /// <summary>The lit fragment shader without the point-light loop, for pieces no point light reaches.</summary>
     public static string WithoutPointLights(string source) => source

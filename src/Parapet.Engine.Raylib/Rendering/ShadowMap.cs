@@ -106,6 +106,25 @@ internal sealed class ShadowMap : IDisposable
         return stale && CacheAvailable;
     }
 
+    /// <summary>
+    /// Switches the map's texture to comparing lookups with linear filtering: a shadow sampler
+    /// then returns the four nearest depth tests blended, which the lit shader otherwise makes
+    /// itself with four lookups. Only for shaders that read it through a shadow sampler.
+    /// </summary>
+    public unsafe void CompareInSampler()
+    {
+        if (!IsReady || GlFunctions.TexParameterI == null)
+        {
+            return;
+        }
+        Rlgl.TextureParameters(map.Texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(map.Texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.EnableTexture(map.Texture);
+        GlFunctions.TexParameterI(GlFunctions.Texture2D, GlFunctions.TextureCompareMode, GlFunctions.CompareRefToTexture);
+        GlFunctions.TexParameterI(GlFunctions.Texture2D, GlFunctions.TextureCompareFunc, GlFunctions.LessOrEqual);
+        Rlgl.DisableTexture();
+    }
+
     /// <summary>Forgets the cache, so the next <see cref="Fit"/> asks for it to be drawn again.</summary>
     public void Invalidate() => cacheValid = false;
 
