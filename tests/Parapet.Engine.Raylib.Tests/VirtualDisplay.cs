@@ -97,3 +97,15 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of cases that need a window; skipped, with the reason, where none can be opened.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualDisplay.UnavailableReason is { } reason)
+        {
+            Skip = reason;
+        }
+    }
+}

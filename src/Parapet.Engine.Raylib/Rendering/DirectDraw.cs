@@ -7,9 +7,10 @@ namespace Parapet.Engine.Raylib;
 /// Draws meshes one by one with the same uniforms and textures that raylib's DrawMesh gives
 /// them, but keeps the shader and the textures bound across draws. DrawMesh unbinds every
 /// texture slot and the shader after each call; a software GL then validates its whole state
-/// again on the next one, which costs more than the draw of a small piece.
+/// again on the next one, which costs more than the draw of a small piece. Switched off, every
+/// draw goes through DrawMesh (the plain path, for comparisons).
 /// </summary>
-internal sealed unsafe class DirectDraw
+internal sealed unsafe class DirectDraw(bool enabled)
 {
     const int MapCount = 12;
 
@@ -30,6 +31,11 @@ internal sealed unsafe class DirectDraw
     /// <summary>Binds the material's shader, its diffuse colour and the textures its shader samples.</summary>
     public void Use(in RlMaterial material)
     {
+        bound = material;
+        if (!enabled)
+        {
+            return;
+        }
         var shader = material.Shader;
         Rlgl.EnableShader(shader.Id);
         int colour = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
@@ -53,12 +59,16 @@ internal sealed unsafe class DirectDraw
             Rlgl.SetUniform(sampler, &slot, (int)ShaderUniformDataType.Int, 1);
             boundSlots |= 1 << i;
         }
-        bound = material;
     }
 
     /// <summary>Draws a mesh at a model matrix (raylib's conventions) with the bound material.</summary>
     public void Draw(in RlMesh mesh, in Matrix4x4 transform)
     {
+        if (!enabled)
+        {
+            Rl.DrawMesh(mesh, bound, transform);
+            return;
+        }
         var locs = bound.Shader.Locs;
         int model = locs[(int)ShaderLocationIndex.MatrixModel];
         if (model != -1)
@@ -91,6 +101,10 @@ internal sealed unsafe class DirectDraw
     /// <summary>Leaves the GL as raylib expects it: no vertex array, no shader, the used texture slots empty.</summary>
     public void End()
     {
+        if (!enabled)
+        {
+            return;
+        }
         Rlgl.DisableVertexArray();
         for (int i = 0; i < MapCount; i++)
         {

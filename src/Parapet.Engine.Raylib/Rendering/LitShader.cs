@@ -58,7 +58,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Whether the shader reads the sun's map through a comparing sampler (GLSL 330 and the GL call to switch the map to it).</summary>
     public bool ComparesShadows => SamplerCompareAvailable && !Program.IsLowered;
 
-    static bool SamplerCompareAvailable => GlFunctions.TexParameterI != null;
+    static bool SamplerCompareAvailable => RenderSwitches.ShadowCompare && GlFunctions.TexParameterI != null;
 
     static string Fragment(bool pointLights)
     {

@@ -13,7 +13,7 @@ internal readonly record struct DrawCount(int Calls, int Triangles)
 // draw for a long run, one draw per item otherwise.
 internal sealed unsafe partial class SceneRenderer
 {
-    readonly DirectDraw direct = new();
+    readonly DirectDraw direct = new(RenderSwitches.DirectDraw);
     Matrix4x4[] instanceScratch = new Matrix4x4[64];
     ShadowSides shadowSides;
 

@@ -17,9 +17,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     const int InstancingThreshold = 8;
     const float ShadowStrength = 0.85f;
 
-    /// <summary>Set to "off" to draw every shadow caster into the sun's map each frame.</summary>
-    public const string ShadowCacheVariable = "PARAPET_SHADOW_CACHE";
-
     readonly GpuResources resources = new();
     readonly StaticBatches batches = new();
     readonly LitShader lit = new(instanced: false);
@@ -42,7 +39,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (Environment.GetEnvironmentVariable(ShadowCacheVariable) is "off" or "0")
+        if (!RenderSwitches.ShadowCache)
         {
             // The comparison that shows the cache changes nothing: the same frames drawn both ways.
             shadowMap.CacheAvailable = false;

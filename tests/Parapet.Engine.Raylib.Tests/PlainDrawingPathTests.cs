@@ -4,13 +4,14 @@ using RlColor = Raylib_cs.Color;
 namespace Parapet.Engine.Raylib.Tests;
 
 /// <summary>
-/// The sun's static casters come from a cached map that is copied into each frame's map at the
-/// box's offset: a run whose camera has moved on must show the same shadows as one that draws
-/// every caster into the map each frame.
+/// Each faster drawing path must show what its plain form shows: the static casters copied from
+/// a cached map at the box's offset once the camera has moved on (against every caster drawn each
+/// frame), the sun's map read through a comparing sampler (against four depth tests in the
+/// shader), and one-by-one draws that keep the shader bound (against raylib's DrawMesh).
 /// </summary>
-public sealed class ShadowCacheTests : IDisposable
+public sealed class PlainDrawingPathTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "parapet-shadow-cache-" + Guid.NewGuid().ToString("N"));
+    readonly string folder = Path.Combine(Path.GetTempPath(), "parapet-drawing-path-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
@@ -20,19 +21,22 @@ public sealed class ShadowCacheTests : IDisposable
         }
     }
 
-    [WindowFact]
-    public void A_running_level_with_cached_static_shadows_looks_as_when_every_caster_is_drawn_each_frame()
+    [WindowTheory]
+    [InlineData(RenderSwitches.ShadowCacheVariable)]
+    [InlineData(RenderSwitches.ShadowCompareVariable)]
+    [InlineData(RenderSwitches.DirectDrawVariable)]
+    public void A_running_level_drawn_the_fast_way_looks_as_when_drawn_the_plain_way(string variable)
     {
-        var cached = Shot("cached", cache: true);
-        var drawn = Shot("drawn", cache: false);
-        Assert.Equal(drawn.Length, cached.Length);
+        var fast = Shot("fast", variable, on: true);
+        var plain = Shot("plain", variable, on: false);
+        Assert.Equal(plain.Length, fast.Length);
 
         int differing = 0, shades = 0;
         var seen = new HashSet<int>();
-        for (int i = 0; i < drawn.Length; i++)
+        for (int i = 0; i < plain.Length; i++)
         {
-            var a = cached[i];
-            var b = drawn[i];
+            var a = fast[i];
+            var b = plain[i];
             int most = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
             differing += most > 6 ? 1 : 0;
             if (seen.Add((b.R << 16) | (b.G << 8) | b.B))
@@ -42,13 +46,13 @@ public sealed class ShadowCacheTests : IDisposable
         }
         Assert.True(shades > 200, $"only {shades} colours: the level was not drawn");
         // Depths copied from the cache may round differently in the last bit on a few edge texels.
-        Assert.True(differing < drawn.Length / 1000, $"{differing} of {drawn.Length} pixels differ between the cached and the drawn shadows");
+        Assert.True(differing < plain.Length / 1000, $"{differing} of {plain.Length} pixels differ between the fast and the plain path ({variable})");
     }
 
-    unsafe RlColor[] Shot(string name, bool cache)
+    unsafe RlColor[] Shot(string name, string variable, bool on)
     {
         string shot = Path.Combine(folder, name + ".png");
-        var environment = new Dictionary<string, string> { [SceneRenderer.ShadowCacheVariable] = cache ? "on" : "off" };
+        var environment = new Dictionary<string, string> { [variable] = on ? "on" : "off" };
         // By frame 700 the runner has run well along the first roofs, so the sun's box has moved
         // inside the cache since the cache was first drawn.
         var (exit, output) = VirtualDisplay.RunGame(
