@@ -24,6 +24,7 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
     readonly List<Button> scratch = [];
     SceneObject? ring;
     Transform? focusFirstPending;
+    bool carryFocus;
 
     public Button? Focused { get; private set; }
 
@@ -51,7 +52,7 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         bool next = MenuKeys.Next();
         bool previous = MenuKeys.Previous();
         bool press = MenuKeys.Pressed();
-        if (!next && !previous && !press && focusFirstPending is null && Focused is null)
+        if (!next && !previous && !press && focusFirstPending is null && Focused is null && !carryFocus)
         {
             return;
         }
@@ -60,8 +61,18 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         CollectCandidates();
         if (Focused is not null && !candidates.Contains(Focused))
         {
-            // The focused button's panel closed or another opened over it: a player on the keys goes on from the first button of what shows now.
-            Focus(!running && candidates.Count > 0 ? candidates[0] : null);
+            // The focused button's panel closed or another opened over it: a player on the keys goes
+            // on from the first button of what shows now, or of what shows once it has faded in.
+            Focus(null);
+            carryFocus = !running;
+        }
+        if (carryFocus && (running || candidates.Count > 0))
+        {
+            carryFocus = false;
+            if (!running)
+            {
+                Focus(candidates[0]);
+            }
         }
         if (focusFirstPending is { } pending)
         {

@@ -107,12 +107,16 @@ public sealed class MenuBackTests
         f.Run(10);
         Assert.True(Open(f, ShopScreen.PanelName));
         Assert.False(Open(f, "Main Screen"));
+        f.Tap(Key.Tab);
+        Assert.NotNull(MenuFocus.Instance!.Focused);
 
         f.Tap(Key.Escape);
         f.Run(10);
         Assert.False(Open(f, ShopScreen.PanelName));
         Assert.True(Open(f, "Main Screen"));
         Assert.False(QuestionOpen(f));
+        // The main screen fades back in, and the focus follows it there.
+        Assert.Equal(MainScreen.SettingsButton, MenuFocus.Instance.Focused?.Name);
     }
 
     [Fact]
