@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Parapet.Engine;
 
 namespace Parapet.Tests;
@@ -25,20 +24,6 @@ public sealed class MidSessionSaveFailureTests : IDisposable
 
     static int Count(string text, string part) => text.Split(part).Length - 1;
 
-    static int LevelsCompleted(string store)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(store));
-            using var save = JsonDocument.Parse(doc.RootElement.GetProperty("strings").GetProperty("SaveData").GetString()!);
-            return save.RootElement.GetProperty("levelsCompleted").GetInt32();
-        }
-        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
-        {
-            return 0;
-        }
-    }
-
     void Mount(params string[] arguments)
     {
         var (code, output) = ProcessRequirements.Command("mount", arguments);
@@ -54,7 +39,7 @@ public sealed class MidSessionSaveFailureTests : IDisposable
         Mount("-t", "tmpfs", "-o", "size=2m", "tmpfs", disk);
         string data = Path.Combine(disk, "data");
 
-        PlayThroughFault(data, () => Fill(Path.Combine(disk, "filler")), "No space left on device");
+        PlayThroughFault(data, () => SaveFailureTests.FillWith(Path.Combine(disk, "filler")), "No space left on device");
     }
 
     [TmpfsFact]
@@ -80,7 +65,7 @@ public sealed class MidSessionSaveFailureTests : IDisposable
     {
         string store = Path.Combine(data, KeyValueStore.FileName);
         using var game = GameProcess.Start(["--headless", "--autopilot", "--frames", "100000000", "--verbose", "--data-dir", data]);
-        game.WaitUntil(() => LevelsCompleted(store) >= 1, "a won level saved");
+        game.WaitUntil(() => ProcessLifetimeTests.LevelsCompleted(data) >= 1, "a won level saved");
         fault();
         byte[] kept = File.ReadAllBytes(store);
         int wins = Count(game.Output, "(LevelWon)");
@@ -94,30 +79,12 @@ public sealed class MidSessionSaveFailureTests : IDisposable
         Assert.Equal(1, Count(output, "Could not save the store"));
         Assert.Contains(reason, output);
         Assert.Equal(kept, File.ReadAllBytes(store));
-        Assert.True(LevelsCompleted(store) >= 1);
+        Assert.True(ProcessLifetimeTests.LevelsCompleted(data) >= 1);
         Assert.Equal([store], Directory.GetFiles(data, KeyValueStore.FileName + "*"));
         // Said once for each kind of file the game writes there (the store, replays, analytics), and nothing else goes wrong.
         var problems = output.Split('\n').Where(l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal)).ToList();
         string[] kinds = ["Could not save the store", "could not be written", "Analytics events can't be written"];
         Assert.All(problems, l => Assert.Contains(kinds, k => l.Contains(k, StringComparison.Ordinal)));
         Assert.All(kinds, k => Assert.True(problems.Count(l => l.Contains(k, StringComparison.Ordinal)) <= 1, $"\"{k}\" said more than once:\n{string.Join('\n', problems)}"));
-    }
-
-    static void Fill(string file)
-    {
-        try
-        {
-            using var filler = File.Create(file);
-            var block = new byte[4096];
-            while (true)
-            {
-                filler.Write(block);
-                filler.Flush();
-            }
-        }
-        catch (IOException)
-        {
-            // Full.
-        }
     }
 }

@@ -15,7 +15,8 @@ public sealed class ProcessLifetimeTests : IDisposable
     /// <summary>A bot that plays on from level to level without pacing, so wins come within seconds.</summary>
     static string[] EndlessBot(string data) => ["--headless", "--autopilot", "--frames", "100000000", "--verbose", "--data-dir", data];
 
-    static int LevelsCompleted(string data)
+    /// <summary>The levels the store in <paramref name="data"/> says were won; 0 while it can't be read.</summary>
+    internal static int LevelsCompleted(string data)
     {
         try
         {

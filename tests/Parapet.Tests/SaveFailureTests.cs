@@ -139,7 +139,8 @@ public sealed class SaveFailureTests : IDisposable
         return data;
     }
 
-    static void FillWith(string file)
+    /// <summary>Writes to <paramref name="file"/> until its disk is full.</summary>
+    internal static void FillWith(string file)
     {
         try
         {
