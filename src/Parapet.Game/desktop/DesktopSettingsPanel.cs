@@ -86,8 +86,11 @@ public static class DesktopSettingsPanel
                 refresh();
             }
         }
-        settings.Changed += RefreshAll;
-        group.SceneObject.AddComponent<Unsubscriber>().Bind(() => settings.Changed -= RefreshAll);
+        group.SceneObject.AddComponent<Subscription>().Bind(() =>
+        {
+            settings.Changed += RefreshAll;
+            RefreshAll();
+        }, () => settings.Changed -= RefreshAll);
 
         float y = FirstRow - row * RowHeight - 30f;
         UiKit.Button(ResetSettingsButton, card, new Vector2(0.5f, 1f), new Vector2(-235f, y), new Vector2(440f, 110f), "RESET SETTINGS", UiKit.Steel, settings.Reset);
@@ -191,12 +194,49 @@ public static class DesktopSettingsPanel
     static int Wrap(int i, int n) => ((i % n) + n) % n;
 }
 
-/// <summary>Runs a clean-up when its object is destroyed (here: leaving the settings' change notification).</summary>
-public sealed class Unsubscriber : Component, IDestroyed
+/// <summary>
+/// Holds a subscription to something that outlives the scene (here: the settings' change
+/// notification) for as long as its object lives: it subscribes when the object is first
+/// activated and leaves when the object is destroyed. An object destroyed before it was ever
+/// active is told nothing, so a subscription made when it was built would keep it, and everything
+/// it refers to, alive for the rest of the session.
+/// </summary>
+public sealed class Subscription : Component, ICreated, IDestroyed
 {
-    Action? cleanUp;
+    Action? subscribe, unsubscribe;
+    bool created, subscribed;
 
-    public void Bind(Action action) => cleanUp = action;
+    public void Bind(Action subscribe, Action unsubscribe)
+    {
+        this.subscribe = subscribe;
+        this.unsubscribe = unsubscribe;
+        if (created)
+        {
+            Subscribe();
+        }
+    }
 
-    public void OnDestroyed() => cleanUp?.Invoke();
+    public void OnCreated()
+    {
+        created = true;
+        Subscribe();
+    }
+
+    public void OnDestroyed()
+    {
+        if (subscribed)
+        {
+            subscribed = false;
+            unsubscribe?.Invoke();
+        }
+    }
+
+    void Subscribe()
+    {
+        if (!subscribed && subscribe is not null)
+        {
+            subscribed = true;
+            subscribe();
+        }
+    }
 }
