@@ -75,6 +75,11 @@ public static class AppCommandLine
         Description = "Check the levels for dead ends: play each shipped level (or only --level N) RUNS times with seeded random steering, without a window, and print per level the wins, stalls, hangs and exceptions as JSON lines, then the totals. Exit code 1 on any hang or exception.",
     };
 
+    static readonly Option<int?> SessionSoak = new("--soak-session")
+    {
+        Description = "Play one long session without a window: ROUNDS rounds of the shipped levels, each won once a round by a careless bot (seeded by --seed) that now and then loses on purpose first, takes revives and coin multipliers from the stand-in ads and buys upgrades and skins. Checks that no error is logged, that the coin balance is what the runs earned less what was spent, that every level starts with the same live objects, tweens, routines, pooled objects and trigger contacts, and that the managed heap and resident memory stay flat after the first round. Prints the memory readings and a summary as JSON lines; exit code 1 on any problem.",
+    };
+
     static readonly Option<int?> Forgiveness = new("--forgiveness")
     {
         Description = "Check that the levels forgive mistakes: play each shipped level (or only --level N) with --autopilot-sloppy for SEEDS seeds from --seed (default 1), without a window, and print the wins per level. Exit code 1 when a level is won less often than its goal (60 % for levels 1-5, 25 % after).",
@@ -103,7 +108,7 @@ public static class AppCommandLine
     /// <summary>Said instead of picking a shared folder when the user has no home folder.</summary>
     public const string NoDataFolder = "Neither HOME nor XDG_DATA_HOME is set, so there is no private folder for your progress; name one with --data-dir FOLDER (--data-dir . keeps it in the current folder).";
 
-    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, LevelFilePath, Autopilot, AutopilotFail, AutopilotSloppy, Seed, Soak, Forgiveness, CaptureAudio, ResetProgress, ReplayFile, Verbose];
+    static Option[] All => [DataDir, Headless, Frames, Screenshot, TestScene, TestBoxes, Level, LevelFilePath, Autopilot, AutopilotFail, AutopilotSloppy, Seed, Soak, SessionSoak, Forgiveness, CaptureAudio, ResetProgress, ReplayFile, Verbose];
 
     /// <summary>How to play, as --help shows it under the description.</summary>
     public const string Controls = """
@@ -204,9 +209,20 @@ public static class AppCommandLine
             error = "--soak and --forgiveness cannot be combined; run one check at a time.";
             return false;
         }
-        if (seed is not null && !sloppy && soak is null && forgiveness is null)
+        int? sessionSoak = parse.GetValue(SessionSoak);
+        if (sessionSoak is < 1)
         {
-            error = "--seed needs --autopilot-sloppy, --soak or --forgiveness.";
+            error = "--soak-session needs a count of at least 1.";
+            return false;
+        }
+        if (sessionSoak is not null && (soak is not null || forgiveness is not null || level is not null || levelFile is not null))
+        {
+            error = "--soak-session plays every shipped level; it cannot be combined with --soak, --forgiveness, --level or --level-file.";
+            return false;
+        }
+        if (seed is not null && !sloppy && soak is null && forgiveness is null && sessionSoak is null)
+        {
+            error = "--seed needs --autopilot-sloppy, --soak, --soak-session or --forgiveness.";
             return false;
         }
         if (sloppy && autopilotFail)
@@ -220,7 +236,7 @@ public static class AppCommandLine
             return false;
         }
         string? replay = parse.GetValue(ReplayFile);
-        if (replay is not null && (level is not null || levelFile is not null || autopilot || sloppy || scene is not null || soak is not null || forgiveness is not null))
+        if (replay is not null && (level is not null || levelFile is not null || autopilot || sloppy || scene is not null || soak is not null || forgiveness is not null || sessionSoak is not null))
         {
             error = "--replay plays a recorded run; it cannot be combined with --level, --level-file, the autopilot, a test scene or a check.";
             return false;
@@ -246,6 +262,7 @@ public static class AppCommandLine
             SloppySeed = sloppy ? seed ?? 1 : null,
             Soak = soak,
             Forgiveness = forgiveness,
+            SessionSoak = sessionSoak,
             FirstSeed = seed ?? 1,
             CaptureAudio = parse.GetValue(CaptureAudio) is { Length: > 0 } wav ? Path.GetFullPath(wav) : null,
             ResetProgress = parse.GetValue(ResetProgress),

@@ -26,6 +26,10 @@ public static class AppRunner
             {
                 return LevelChecks.Run(options);
             }
+            if (options.SessionSoak is int rounds)
+            {
+                return LevelChecks.RunSession(rounds, options.FirstSeed);
+            }
             return options.Replay is { } replay ? ReplayPlay.Run(options, replay) : RunWorld(options);
         }
         finally

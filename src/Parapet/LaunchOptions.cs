@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// <summary>Seeds per level of the careless-player check; null when not checking.</summary>
     public int? Forgiveness { get; init; }
 
+    /// <summary>Rounds of the long session soak; null when not soaking.</summary>
+    public int? SessionSoak { get; init; }
+
     /// <summary>The first seed of a soak or a careless-player check.</summary>
     public int FirstSeed { get; init; } = 1;
 

@@ -39,4 +39,21 @@ public static class LevelChecks
         Console.Out.WriteLine($"{total} runs, {wins} won, {stalls} stalls, {hangs} hangs, {exceptions} exceptions" + (soak ? "" : $", {missed} levels under their goal"));
         return hangs > 0 || exceptions > 0 || missed > 0 ? 1 : 0;
     }
+
+    /// <summary>The long session soak: memory readings as they come, then the summary and each problem found.</summary>
+    public static int RunSession(int rounds, int seed)
+    {
+        var report = global::SessionSoak.Run(new global::SessionSoak.Plan(rounds, seed), line => Console.Out.WriteLine(line));
+        Console.Out.WriteLine(report.ToJson());
+        foreach (string problem in report.Problems)
+        {
+            Log.Error(problem);
+        }
+        foreach (string warning in report.WarningSamples)
+        {
+            Console.Out.WriteLine("warning seen: " + warning);
+        }
+        Console.Out.WriteLine(report.Passed ? "The session held every check." : $"{report.Problems.Count} problems.");
+        return report.Passed ? 0 : 1;
+    }
 }

@@ -138,10 +138,13 @@ public sealed class LevelRunCommandLineTests
     [InlineData("--level must be between 1 and 20 (the shipped levels).", "--level", "21")]
     [InlineData("--level must be between 1 and 20 (the shipped levels).", "--headless", "--level", "99", "--frames", "10")]
     [InlineData("--autopilot-fail needs --autopilot.", "--autopilot-fail")]
-    [InlineData("--seed needs --autopilot-sloppy, --soak or --forgiveness.", "--autopilot", "--seed", "4")]
+    [InlineData("--seed needs --autopilot-sloppy, --soak, --soak-session or --forgiveness.", "--autopilot", "--seed", "4")]
     [InlineData("--autopilot-sloppy plays to win", "--autopilot", "--autopilot-sloppy", "--autopilot-fail")]
     [InlineData("--soak and --forgiveness need a count of at least 1.", "--soak", "0")]
     [InlineData("--soak and --forgiveness cannot be combined", "--soak", "1", "--forgiveness", "1")]
+    [InlineData("--soak-session needs a count of at least 1.", "--soak-session", "0")]
+    [InlineData("--soak-session plays every shipped level", "--soak-session", "1", "--level", "2")]
+    [InlineData("--soak-session plays every shipped level", "--soak-session", "1", "--soak", "1")]
     public void Level_options_that_cannot_work_are_refused_with_a_reason(string reason, params string[] args)
     {
         var (code, _, error) = Run(args);

@@ -43,6 +43,10 @@ public sealed class InputTape : IInputTap
 
     public float SecondsOf(int frame) => seconds[frame];
 
+    /// <summary>The memory the tape's arrays hold, in bytes: it grows with the frames kept, up to <see cref="MaxFrames"/>.</summary>
+    public long HeldBytes => ((long)seconds.Length * sizeof(float)) + ((long)pointers.Length * 8) + flags.Length
+        + ((long)scrolls.Length * sizeof(float)) + ((long)keyStart.Length * sizeof(int)) + ((long)keys.Length * sizeof(ushort));
+
     void IInputTap.Tapped(InputFrame frame, float unscaledSeconds) => Add(frame, unscaledSeconds);
 
     /// <summary>Keeps <paramref name="frame"/> as the next frame of the tape.</summary>

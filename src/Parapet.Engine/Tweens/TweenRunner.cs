@@ -38,6 +38,23 @@ public sealed class TweenRunner : IFrameSystem
         }
     }
 
+    /// <summary>Of the running tweens, those that are sequences.</summary>
+    public int ActiveSequenceCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var tween in tweens)
+            {
+                if (tween is TweenSequence && IsMine(tween))
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
     public void FrameStep()
     {
         float scaled = world.Clock.FrameDeltaTime;

@@ -41,6 +41,9 @@ public sealed class RunRecorder : Component, IAfterFrame, IDestroyed, IInputTap
     /// <summary>Frames seen since the recording began.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>The memory the session's input tape holds so far, in bytes (0 when playing a replay back).</summary>
+    public long TapeBytes => tape?.HeldBytes ?? 0;
+
     /// <summary>The newest result's report, null before the first result.</summary>
     public RunReport? LastReport { get; private set; }
 

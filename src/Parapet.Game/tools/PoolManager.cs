@@ -22,6 +22,23 @@ public static class PoolManager
     /// <summary>The number of objects pooled for <paramref name="template"/>, free or in use.</summary>
     public static int CountOf(Template template) => gameObjects.TryGetValue(template.Id, out var pool) ? pool.Count : 0;
 
+    /// <summary>Every pooled object of every template, free or in use.</summary>
+    public static int TotalCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var pool in gameObjects.Values)
+            {
+                n += pool.Count;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>The templates with a pool, empty ones included.</summary>
+    public static int PoolCount => gameObjects.Count;
+
     /// <summary>
     /// Hands out a free copy of <paramref name="obj"/> at the given place (or builds a new one) and
     /// returns its component of type <typeparamref name="T"/>, or null when it has none.

@@ -81,7 +81,10 @@ public sealed class EnvironmentManager : Component, ICreated, IDestroyed
     public static int ThemeIndexFor(int levelsCompleted, int themeCount) =>
         themeCount <= 0 ? 0 : (Math.Max(levelsCompleted, 0) / LevelsPerTheme) % themeCount;
 
-    static Theme GetTheme() => (Theme)ThemeIndexFor(SaveDataManager.SaveData.levelsCompleted, ThemeCount);
+    /// <summary>The theme a level built now takes, by its place in the list.</summary>
+    public static int ThemeIndexNow => ThemeIndexFor(SaveDataManager.SaveData.levelsCompleted, ThemeCount);
+
+    static Theme GetTheme() => (Theme)ThemeIndexNow;
 
     Material? GetEnvironmentMaterial() => theme switch
     {
