@@ -275,4 +275,33 @@ public sealed class CharacterMoverTests : PhysicsFixture
         Assert.True(Vector3.Distance(mover.Transform.Position, other.Transform.Position) >= 2 * mover.Radius - 1e-3f);
         Near(0.02f, mover.Transform.Position.Y, 0.01f, "pushed sideways, not into the floor");
     }
+
+    [Fact]
+    public void A_mover_falling_against_a_roofs_face_at_the_end_of_its_parapet_slides_down_it()
+    {
+        // A roof whose top is at 0 and whose face is at z = 1, with a parapet along its left side;
+        // the runner's capsule sits just inside the parapet's end, pressed against both faces,
+        // which meet the capsule at normals half a degree apart.
+        Box(new Vector3(0, -5, 10), new Vector3(12, 10, 18), name: "roof");
+        Box(new Vector3(-5.825f, 0.35f, 10), new Vector3(0.35f, 0.7f, 18), name: "parapet");
+        CharacterMover mover = Mover(new Vector3(-5.6462736f, -1.19f, 0.57995f));
+        mover.Radius = 0.4f;
+        mover.Height = 1.9f;
+        mover.Center = new Vector3(0, 0.95f, 0);
+
+        var velocity = new Vector3(-1.2f, -5f, 9f);
+        bool entered = false;
+        RunSteps(20, () =>
+        {
+            velocity.Y -= 9.81f * Time.DeltaTime;
+            mover.Move(velocity * Time.DeltaTime);
+            var p = mover.Transform.Position;
+            // Inside the roof's face and beside its left side, both with the skin's leeway.
+            entered |= p.Z > 1f - mover.Radius + 1e-3f && p.X > -6f - mover.Radius + 1e-3f;
+        });
+
+        // A third of a second of falling drops it over a metre, down along the face, not into the roof.
+        Assert.True(mover.Transform.Position.Y < -2.2f, $"held at y {mover.Transform.Position.Y}");
+        Assert.False(entered, "the mover went into the roof");
+    }
 }

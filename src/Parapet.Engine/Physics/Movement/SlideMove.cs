@@ -180,7 +180,8 @@ internal static class SlideMove
             remaining *= 1f - hit.Fraction;
 
             Vector3 normal = SlidingNormal(hit.Normal, remaining, settings);
-            if (!Contains(planes[..planeCount], normal))
+            bool known = Contains(planes[..planeCount], normal);
+            if (!known)
             {
                 if (planeCount == MaxPlanes)
                 {
@@ -191,6 +192,12 @@ internal static class SlideMove
             }
 
             remaining = Resolve(remaining, planes[..planeCount]);
+            if (known)
+            {
+                // A surface nearly parallel to a kept plane stopped the trace (the end of a parapet
+                // beside the face of its roof): leave it too, or every bump stops at the same place.
+                remaining = LeaveAlso(remaining, normal, planes[..planeCount]);
+            }
             // Never bounce back against the move that was asked for.
             if (Vector3.Dot(remaining, displacement) <= 0f)
             {
@@ -267,6 +274,24 @@ internal static class SlideMove
         }
 
         return move;
+    }
+
+    /// <summary>
+    /// <paramref name="move"/> clipped against <paramref name="normal"/> as well, unless that would
+    /// send it into one of <paramref name="planes"/>; then the move stays as it was.
+    /// </summary>
+    private static Vector3 LeaveAlso(Vector3 move, Vector3 normal, ReadOnlySpan<Vector3> planes)
+    {
+        Vector3 clipped = Clip(move, normal);
+        foreach (Vector3 plane in planes)
+        {
+            if (Vector3.Dot(clipped, plane) < -MinMove)
+            {
+                return move;
+            }
+        }
+
+        return clipped;
     }
 
     /// <summary>Removes the part of <paramref name="move"/> going into the plane, with a hair extra to leave it.</summary>
