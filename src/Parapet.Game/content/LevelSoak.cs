@@ -12,18 +12,21 @@ public static class LevelSoak
     /// <summary>A run's frames: the consent question and the how-to-play panel, then more than a minute of running.</summary>
     public const int FramesPerRun = 60 * 100;
 
-    public readonly record struct Tally(int Level, int Runs, int Wins, int Stalls, int Hangs, int Exceptions)
+    /// <summary>A level's runs, with the seeds of those the stall rule ended, so each can be played again and looked at.</summary>
+    public readonly record struct Tally(int Level, int Runs, int Wins, int Stalls, int Hangs, int Exceptions, IReadOnlyList<int> StalledSeeds)
     {
         public int Percent => Runs == 0 ? 0 : Wins * 100 / Runs;
 
         public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-            $"{{\"level\":{Level},\"runs\":{Runs},\"wins\":{Wins},\"stalls\":{Stalls},\"hangs\":{Hangs},\"exceptions\":{Exceptions}}}");
+            $"{{\"level\":{Level},\"runs\":{Runs},\"wins\":{Wins},\"stalls\":{Stalls},\"hangs\":{Hangs},\"exceptions\":{Exceptions}")
+            + (StalledSeeds.Count == 0 ? "}" : $",\"stalledSeeds\":[{string.Join(",", StalledSeeds)}]}}");
     }
 
     /// <summary>Plays level <paramref name="level"/> once per seed from <paramref name="firstSeed"/>, the hand made from each seed.</summary>
     public static Tally Play(int level, int runs, int firstSeed, Func<int, ISteeringHand> handOf, int framesPerRun = FramesPerRun)
     {
         int wins = 0, stalls = 0, hangs = 0, exceptions = 0;
+        var stalledSeeds = new List<int>();
         for (int run = 0; run < runs; run++)
         {
             using var errors = new ErrorCount();
@@ -46,10 +49,14 @@ public static class LevelSoak
             {
                 GameManager.gameState = GameState.Paused;
             }
-            stalls += StallWatch.Firings - stallsBefore;
+            if (StallWatch.Firings > stallsBefore)
+            {
+                stalls += StallWatch.Firings - stallsBefore;
+                stalledSeeds.Add(firstSeed + run);
+            }
             exceptions += errors.Caught;
         }
-        return new Tally(level, runs, wins, stalls, hangs, exceptions);
+        return new Tally(level, runs, wins, stalls, hangs, exceptions, stalledSeeds);
     }
 
     /// <summary>Counts the errors the frame loop caught from a component while it is alive.</summary>
