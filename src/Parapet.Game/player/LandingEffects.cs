@@ -81,6 +81,7 @@ public sealed class LandingPuff : Component, IFrameUpdate
     public static void Prepare(World world, int count)
     {
         var putAway = world.Service(static _ => new PutAway());
+        putAway.LetGoOfDestroyed();
         for (int i = 0; i < count; i++)
         {
             var puff = Build(world);
@@ -134,12 +135,18 @@ public sealed class LandingPuff : Component, IFrameUpdate
         }
     }
 
-    /// <summary>A world's puffs that have played; a scene load destroys them with the scene.</summary>
+    /// <summary>
+    /// A world's puffs that have played. A scene load destroys them with the scene, and the list,
+    /// which lives as long as the world, lets go of those when the next level prepares its own, or
+    /// every level played would leave its puffs (and their scene) held here.
+    /// </summary>
     sealed class PutAway
     {
         readonly List<LandingPuff> idle = [];
 
         public void Add(LandingPuff puff) => idle.Add(puff);
+
+        public void LetGoOfDestroyed() => idle.RemoveAll(static puff => !puff.IsAlive);
 
         public LandingPuff? Take()
         {
