@@ -19,35 +19,13 @@ public sealed class SoakTests : IDisposable
         world.Dispose();
     }
 
-    readonly record struct Census(int Objects, int Survivors, int Tweens, int Routines, int FrameHooks, int TriggerContacts, int Colliders);
-
-    static int CountObjects(Scene scene)
-    {
-        int n = 0;
-        var stack = new Stack<Transform>(scene.Roots.Select(r => r.Transform));
-        while (stack.Count > 0)
-        {
-            var t = stack.Pop();
-            n++;
-            for (int i = 0; i < t.ChildCount; i++)
-            {
-                stack.Push(t.GetChild(i));
-            }
-        }
-        return n;
-    }
-
-    Census Take() => new(
-        CountObjects(world.Scenes.Active), CountObjects(world.Scenes.Survivors), TweenRunner.Of(world).ActiveCount,
-        world.Routines.RunningCount, world.FrameHookCount, PhysicsWorld.Of(world).TriggerOverlapCount, PhysicsWorld.Of(world).ColliderCount);
-
     [Theory]
     [InlineData(1, 11)]
     [InlineData(3, 12)]
     public void Repeated_attempts_at_a_level_leave_nothing_behind_and_log_no_error(int level, int seed)
     {
         // The census is taken on the first frame of each attempt, before anything of the run has happened.
-        var censuses = new List<(int Index, Census Census)>();
+        var censuses = new List<(int Index, SessionCensus Census)>();
         bool pending = false;
         void OnLoaded(Scene scene) => pending = scene.BuildIndex == LevelCatalog.BuildIndexOf(level);
         world.Scenes.SceneLoaded += OnLoaded;
@@ -56,7 +34,7 @@ public sealed class SoakTests : IDisposable
             if (pending)
             {
                 pending = false;
-                censuses.Add((world.Scenes.ActiveBuildIndex, Take()));
+                censuses.Add((world.Scenes.ActiveBuildIndex, SessionCensus.Take(world)));
             }
         });
         world.AddFrameSystem(probe, FrameSystemOrder.Tweens);
