@@ -29,11 +29,11 @@ public sealed partial class DesktopKeysWindowTests : IDisposable
         {
             Xdo(env, "search", "--sync", "--name", "Parapet");
             Thread.Sleep(3000);
-            // Esc on the main screen asks whether to quit; Esc again keeps playing (were the question still up, Up and Enter would not start the run).
+            // Esc on the main screen asks whether to quit; Esc again keeps playing and leaves the focus on PLAY
+            // (were the question still up, Enter would only answer it and the run would not start).
             Key(env, "Escape");
             game.WaitUntil(() => game.Output.Contains(MenuBack.QuestionAsked, StringComparison.Ordinal), "the quit question", 30);
             Key(env, "Escape");
-            Key(env, "Up");
             Key(env, "Return");
             Thread.Sleep(1500);
 

@@ -16,12 +16,16 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
     const float RingThickness = 10f;
     const float RowTolerance = 8f;
 
+    /// <summary>Panels open a few deep at most; older presses are long done with.</summary>
+    const int MaxRemembered = 16;
+
     static readonly Color RingColor = new(1f, 0.86f, 0.25f);
 
     public static MenuFocus? Instance { get; private set; }
 
     readonly List<Button> candidates = [];
     readonly List<Button> scratch = [];
+    readonly List<Button> pressed = [];
     SceneObject? ring;
     Transform? focusFirstPending;
     bool carryFocus;
@@ -62,7 +66,8 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         if (Focused is not null && !candidates.Contains(Focused))
         {
             // The focused button's panel closed or another opened over it: a player on the keys goes
-            // on from the first button of what shows now, or of what shows once it has faded in.
+            // on from the button that opened what shows now, else from its way forward, or from
+            // those of what shows once it has faded in.
             Focus(null);
             carryFocus = !running;
         }
@@ -71,7 +76,7 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
             carryFocus = false;
             if (!running)
             {
-                Focus(candidates[0]);
+                Focus(Reopened() ?? FirstChoice());
             }
         }
         if (focusFirstPending is { } pending)
@@ -83,7 +88,7 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
             else if (Scope is { } scope && scope.Transform.IsChildOf(pending) && candidates.Count > 0)
             {
                 focusFirstPending = null;
-                Focus(candidates[0]);
+                Focus(FirstChoice());
                 return;
             }
         }
@@ -106,13 +111,52 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
             // The first press shows where the focus is; the next one presses.
             if (Focused is null)
             {
-                Focus(candidates[0]);
+                Focus(FirstChoice());
             }
             else
             {
+                // Remembered so the focus comes back to it when what it opens closes again.
+                if (pressed.Count == MaxRemembered)
+                {
+                    pressed.RemoveAt(0);
+                }
+                pressed.Add(Focused);
                 Focused.Invoke();
             }
         }
+    }
+
+    /// <summary>The latest pressed button that shows again (the one that opened the panel just closed), if any.</summary>
+    Button? Reopened()
+    {
+        for (int i = pressed.Count - 1; i >= 0; i--)
+        {
+            var button = pressed[i];
+            if (!button.SceneObject.IsAlive)
+            {
+                pressed.RemoveAt(i);
+            }
+            else if (candidates.Contains(button))
+            {
+                // What it opened has closed, so every press made in there is done with too.
+                pressed.RemoveRange(i, pressed.Count - i);
+                return button;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Where the keys start on the panel that shows: its way forward if it marks one, else its first button.</summary>
+    Button FirstChoice()
+    {
+        foreach (var button in candidates)
+        {
+            if (button.GetComponent<MainButton>() is not null)
+            {
+                return button;
+            }
+        }
+        return candidates[0];
     }
 
     /// <summary>

@@ -144,7 +144,7 @@ public static class LevelScreens
         var coins = UiKit.Label("Coins", panel, Middle, new Vector2(0f, 60f), new Vector2(800f, 140f), "0", 120f, UiKit.Gold);
         coins.Bold = true;
         panel.SceneObject.AddComponent<ResultCoinsText>().text = coins;
-        UiKit.Button(buttonName, panel, Bottom, new Vector2(0f, 340f), new Vector2(620f, 190f), caption, color, onClick);
+        MainButton.Mark(UiKit.Button(buttonName, panel, Bottom, new Vector2(0f, 340f), new Vector2(620f, 190f), caption, color, onClick));
     }
 
     static void BuildHints(Transform root)

@@ -31,7 +31,7 @@ public static class MainScreen
         UiKit.Button(SkinsButton, panel, new Vector2(1f, 0.5f), new Vector2(-40f, 120f), new Vector2(230f, 150f), "SKINS", UiKit.Violet, onSkins);
 
         BuildUpgrades(panel);
-        UiKit.Button(LevelScreens.PlayButton, panel, Bottom, new Vector2(0f, 250f), new Vector2(640f, 190f), "PLAY", UiKit.Accent, onPlay);
+        MainButton.Mark(UiKit.Button(LevelScreens.PlayButton, panel, Bottom, new Vector2(0f, 250f), new Vector2(640f, 190f), "PLAY", UiKit.Accent, onPlay));
         UiKit.Label("Hint", panel, Bottom, new Vector2(0f, 120f), new Vector2(1000f, 80f), "drag sideways to steer", 46f, UiKit.Paper);
         return balance;
     }

@@ -115,8 +115,9 @@ public sealed class MenuBackTests
         Assert.False(Open(f, ShopScreen.PanelName));
         Assert.True(Open(f, "Main Screen"));
         Assert.False(QuestionOpen(f));
-        // The main screen fades back in, and the focus follows it there.
-        Assert.Equal(MainScreen.SettingsButton, MenuFocus.Instance.Focused?.Name);
+        // The main screen fades back in, and the focus follows it there: to its way forward, since
+        // the shop was opened by a click, not by the keys.
+        Assert.Equal(LevelScreens.PlayButton, MenuFocus.Instance.Focused?.Name);
     }
 
     [Fact]
