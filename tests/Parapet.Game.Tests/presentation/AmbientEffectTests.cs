@@ -145,8 +145,10 @@ public sealed class AmbientEffectTests : IDisposable
         var near = new SceneObject("Near");
         near.Transform.Position = new Vector3(0f, 0f, 40f);
         near.AddComponent<Rotate>();
-        var far = new SceneObject("Far");
-        far.Transform.Position = new Vector3(0f, 0f, 400f);
+        // The far one is the disc of a coin: a child whose origin its holder places.
+        var holder = new SceneObject("Far coin");
+        holder.Transform.Position = new Vector3(0f, 0f, 400f);
+        var far = new SceneObject("Far", holder.Transform);
         far.AddComponent<Rotate>();
         world.RunFrames(54, Frame);
 

@@ -13,43 +13,56 @@ internal static class AmbientView
     /// <summary>Past this distance from the camera a coin is a few pixels across: its turn or pulse can't be seen.</summary>
     public const float SeenDistance = 120f;
 
+    // One thread-local read per question: every spinning coin asks each frame.
     [ThreadStatic]
-    static World? world;
-    [ThreadStatic]
-    static int frame;
-    [ThreadStatic]
-    static bool culls;
-    [ThreadStatic]
-    static Vector3 eye;
-    [ThreadStatic]
-    static float reachSquared;
+    static Sight? sight;
+
+    sealed class Sight
+    {
+        public World? World;
+        public int Frame;
+        public bool Culls;
+        public Vector3 Eye;
+        public float ReachSquared;
+    }
 
     public static bool Sees(World current, Vector3 point)
     {
-        if (!ReferenceEquals(world, current) || frame != current.Clock.FrameCount)
-        {
-            Look(current);
-        }
-        return !culls || Vector3.DistanceSquared(point, eye) <= reachSquared;
+        var s = Look(current);
+        return !s.Culls || Vector3.DistanceSquared(point, s.Eye) <= s.ReachSquared;
     }
+
+    /// <summary>
+    /// Whether the camera makes out the origin of <paramref name="transform"/>. The origin is taken
+    /// from the parent's matrix, so an effect that turned or scaled the transform in place last
+    /// frame does not have its own matrix rebuilt just to be asked where it stands.
+    /// </summary>
+    public static bool Sees(World current, Transform transform) =>
+        Sees(current, transform.Parent is { } parent ? Vector3.Transform(transform.LocalPosition, parent.LocalToWorld) : transform.LocalPosition);
 
     /// <summary>Makes the main camera's view the focus of <paramref name="world"/>'s near frame hooks, so far spins and pulses are not even visited.</summary>
     public static void Focus(World world) => world.NearFocus ??= focus;
 
-    static void Look(World current)
+    static Sight Look(World current)
     {
-        world = current;
-        frame = current.Clock.FrameCount;
+        var s = sight ??= new Sight();
+        if (ReferenceEquals(s.World, current) && s.Frame == current.Clock.FrameCount)
+        {
+            return s;
+        }
+        s.World = current;
+        s.Frame = current.Clock.FrameCount;
         var camera = Camera.FindMain(RenderRegistry.For(current));
-        culls = camera is not null;
+        s.Culls = camera is not null;
         if (camera is null)
         {
-            return;
+            return s;
         }
         var settings = RenderSettings.For(current);
         float reach = MathF.Min(SeenDistance, settings.FogEnabled ? MathF.Min(camera.FarClip, settings.FogEnd) : camera.FarClip);
-        eye = camera.Transform.Position;
-        reachSquared = reach * reach;
+        s.Eye = camera.Transform.Position;
+        s.ReachSquared = reach * reach;
+        return s;
     }
 
     /// <summary>The camera's eye and how far it makes details out; nothing while there is no main camera.</summary>
@@ -57,13 +70,10 @@ internal static class AmbientView
     {
         public bool TryGetFocus(World world, out Vector3 point, out float reach)
         {
-            if (!ReferenceEquals(AmbientView.world, world) || frame != world.Clock.FrameCount)
-            {
-                Look(world);
-            }
-            point = eye;
-            reach = MathF.Sqrt(reachSquared);
-            return culls;
+            var s = Look(world);
+            point = s.Eye;
+            reach = MathF.Sqrt(s.ReachSquared);
+            return s.Culls;
         }
     }
 }

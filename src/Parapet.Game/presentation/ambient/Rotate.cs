@@ -16,29 +16,56 @@ public sealed class Rotate : Component, IEnabled, IFirstRun, INearFrameUpdate
     /// <summary>Past this distance from the camera a spinning coin is a few pixels across: its turn can't be seen.</summary>
     public const float SeenDistance = AmbientView.SeenDistance;
 
+    // Every spin turns by the same angle at a given time: it is worked out once per frame and
+    // world, and each spin adds only its own phase and tilt.
+    [ThreadStatic]
+    static Shared? shared;
+
     Quaternion tilt = Quaternion.Identity;
-    float startAngle;
-    float startTime;
+    Quaternion phase = Quaternion.Identity;
+
+    sealed class Shared
+    {
+        public World? World;
+        public int Frame;
+        public Quaternion Turn;
+    }
 
     public void OnFirstRun()
     {
         var angles = Transform.EulerAngles;
-        startAngle = angles.Y;
         tilt = Space.Euler(new Vector3(angles.X, 0f, angles.Z));
         // The first turn comes in this frame's update, by this frame's time.
-        startTime = Time.GameTime - Time.DeltaTime;
+        double startTime = World.Clock.GameTimeExact - Time.DeltaTime;
+        phase = AboutVertical(angles.Y - TurnAt(startTime));
     }
 
     public void OnEnabled() => AmbientView.Focus(World);
 
     public void OnNearFrame()
     {
-        if (!AmbientView.Sees(World, Transform.Position))
+        var world = World;
+        if (!AmbientView.Sees(world, Transform))
         {
             return;
         }
-        // Kept in one turn so the angle never loses precision on a long run.
-        float angle = (startAngle + (Time.GameTime - startTime) * DegreesPerSecond) % 360f;
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * Space.DegToRad) * tilt;
+        Transform.Rotation = phase * TurnOf(world) * tilt;
     }
+
+    static Quaternion TurnOf(World world)
+    {
+        var s = shared ??= new Shared();
+        if (!ReferenceEquals(s.World, world) || s.Frame != world.Clock.FrameCount)
+        {
+            s.World = world;
+            s.Frame = world.Clock.FrameCount;
+            s.Turn = AboutVertical(TurnAt(world.Clock.GameTimeExact));
+        }
+        return s.Turn;
+    }
+
+    // Kept in one turn so the angle never loses precision on a long run.
+    static float TurnAt(double seconds) => (float)(seconds * DegreesPerSecond % 360.0);
+
+    static Quaternion AboutVertical(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Space.DegToRad);
 }

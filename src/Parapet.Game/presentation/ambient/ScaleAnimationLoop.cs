@@ -25,11 +25,12 @@ public sealed class ScaleAnimationLoop : Component, IEnabled, INearFrameUpdate
     {
         // Decided on the first frame, once whatever built the object has put it in its place.
         inWorld ??= GetComponentInParent<Parapet.Engine.UI.Canvas>() is null;
-        if (inWorld.Value && !AmbientView.Sees(World, Transform.Position))
+        var world = World;
+        if (inWorld.Value && !AmbientView.Sees(world, Transform))
         {
             return;
         }
-        float s = ScaleAt(Time.GameTime - startTime);
+        float s = ScaleAt(world.Clock.GameTime - startTime);
         Transform.LocalScale = new System.Numerics.Vector3(s, s, s);
     }
 
