@@ -98,7 +98,8 @@ public sealed partial class UISystem
         {
             return;
         }
-        var rect = o.GetComponent<UIRect>();
+        var parts = UIParts.Of(o);
+        var rect = parts.Rect;
         var local = isRoot || rect is null ? parentRect : rect.PlaceIn(parentRect);
         var scale = o.Transform.LocalScale;
         if (!isRoot && (scale.X != 1f || scale.Y != 1f))
@@ -112,18 +113,10 @@ public sealed partial class UISystem
             rect.LayoutRect = local;
             rect.ScreenRect = screen;
         }
-        groups = groups.Under(o.GetComponent<CanvasGroup>());
+        groups = groups.Under(parts.Group);
 
-        var graphic = o.GetComponent<Graphic>();
-        if (graphic is not null && !graphic.Enabled)
-        {
-            graphic = null;
-        }
-        var button = o.GetComponent<Button>();
-        if (button is not null && !button.Enabled)
-        {
-            button = null;
-        }
+        var graphic = parts.Graphic is { Enabled: true } g ? g : null;
+        var button = parts.Button is { Enabled: true } b ? b : null;
         if (button is not null)
         {
             button.IsInteractableInHierarchy = button.Interactable && groups.Interactable;
@@ -141,7 +134,7 @@ public sealed partial class UISystem
             CatchesPointer = button is not null || (graphic?.CatchesPointer ?? false),
             BlocksInput = groups.BlocksInput,
             Interactable = groups.Interactable,
-            HasClickHandlers = HasClickHandlers(o),
+            HasClickHandlers = parts.HasClickHandlers,
             Button = button,
         };
 
@@ -195,17 +188,49 @@ public sealed partial class UISystem
         drawItems[drawCount++] = new UIDrawItem(kind, graphic, rect, screen, uv, color, scale, canvasOrder);
     }
 
-    static bool HasClickHandlers(SceneObject o)
+    /// <summary>
+    /// What the layout reads from an object's components, found in one pass over them: the first
+    /// live one of each UI kind (as GetComponent finds it) and whether any enabled one takes clicks.
+    /// </summary>
+    readonly record struct UIParts(UIRect? Rect, CanvasGroup? Group, Graphic? Graphic, Button? Button, bool HasClickHandlers)
     {
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
+        public static UIParts Of(SceneObject o)
         {
-            if (components[i] is IPointerClick && components[i].Enabled)
+            UIRect? rect = null;
+            CanvasGroup? group = null;
+            Graphic? graphic = null;
+            Button? button = null;
+            bool clicks = false;
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                return true;
+                var c = components[i];
+                if (c is IPointerClick && c.Enabled)
+                {
+                    clicks = true;
+                }
+                if (!c.IsAlive)
+                {
+                    continue;
+                }
+                switch (c)
+                {
+                    case UIRect r:
+                        rect ??= r;
+                        break;
+                    case CanvasGroup cg:
+                        group ??= cg;
+                        break;
+                    case Graphic gr:
+                        graphic ??= gr;
+                        break;
+                    case Button b:
+                        button ??= b;
+                        break;
+                }
             }
+            return new UIParts(rect, group, graphic, button, clicks);
         }
-        return false;
     }
 
     // The top-most element under the point that catches the pointer and is allowed to.
