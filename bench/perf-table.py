@@ -6,10 +6,11 @@ speed, the physics calls at 200 / 2,000 / 20,000 colliders (BenchmarkDotNet), th
 on every shipped level (median and 99th percentile under Xvfb), the renderer against the bare
 Raylib-cs loop, start-up to the first frame, and the peak memory of a real window session.
 
-The window session runs (capped at 60 frames a second, as a player has it) while the
-BenchmarkDotNet and headless rows run; the window frame rows run after it, alone.
+The window session (capped at 60 frames a second, as a player has it) runs beside the other rows
+for its whole length, pinned to the last three cores while the other rows are pinned to the rest,
+so neither takes the other's processors; it ends by itself after --session-seconds.
 
-    bench/perf-table.py                      # the whole table, about 25 minutes
+    bench/perf-table.py                      # the whole table, about 16 minutes
     bench/perf-table.py --session-seconds 60 --levels 1,2 --quick   # a try of every row
 """
 
@@ -24,6 +25,7 @@ import statistics
 import subprocess
 import sys
 import tempfile
+import threading
 import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
@@ -34,12 +36,23 @@ STATS = re.compile(r"Frame stats \((\d+) frames, medians\): frame ([\d.]+) ms \(
 FIRST = re.compile(r"First frame (drawn|stepped) (\d+) ms after start")
 
 
+CPUS = os.cpu_count() or 1
+# The session's cores and the others' (no pinning on a small machine).
+SESSION_CPUS = f"{CPUS - 3}-{CPUS - 1}" if CPUS >= 8 else None
+OTHER_CPUS = f"0-{CPUS - 4}" if CPUS >= 8 else None
+
+
+def pinned(args, cpus):
+    return ["taskset", "-c", cpus, *args] if cpus else list(args)
+
+
 def log(text):
     print(text, file=sys.stderr, flush=True)
 
 
 def run(args, env=None, timeout=None):
     full_env = dict(os.environ, **(env or {}))
+    args = pinned(args, OTHER_CPUS)
     result = subprocess.run(args, cwd=ROOT, env=full_env, capture_output=True, text=True, timeout=timeout)
     if result.returncode != 0:
         log(f"  exit {result.returncode}: {' '.join(args)}\n{result.stderr[-2000:]}")
@@ -155,17 +168,20 @@ def bare_loop():
 
 
 class Session:
-    """A real window session: the autopilot plays on, capped at 60 frames a second, for a while."""
+    """A real window session: the autopilot plays on, capped at 60 frames a second, for a set time."""
 
     def __init__(self, seconds):
         self.seconds = seconds
         self.data = temp_dir("session")
         self.out = open(os.path.join(self.data, "session.log"), "w")
-        self.proc = subprocess.Popen([*XVFB, GAME, "--autopilot", "--verbose", "--data-dir", self.data],
+        self.proc = subprocess.Popen(pinned([*XVFB, GAME, "--autopilot", "--verbose", "--data-dir", self.data], SESSION_CPUS),
                                      cwd=ROOT, stdout=self.out, stderr=subprocess.STDOUT)
         self.started = time.monotonic()
+        self.played = 0.0
         self.game_pid = None
         self.peak_kib = 0
+        self.watch = threading.Thread(target=self.play, daemon=True)
+        self.watch.start()
 
     def find_game(self):
         # The game is the process whose command line names this session's data folder (xvfb-run is its parent).
@@ -194,24 +210,27 @@ class Session:
         except OSError:
             pass
 
-    def finish(self):
+    def play(self):
         while time.monotonic() - self.started < self.seconds and self.proc.poll() is None:
             self.sample()
             time.sleep(2)
         self.sample()
-        played = time.monotonic() - self.started
+        self.played = time.monotonic() - self.started
         if self.game_pid is not None and self.proc.poll() is None:
             os.kill(self.game_pid, signal.SIGTERM)  # quits as closing the window does
         try:
             self.proc.wait(timeout=60)
         except subprocess.TimeoutExpired:
             self.proc.kill()
+
+    def finish(self):
+        self.watch.join()
         self.out.close()
         with open(os.path.join(self.data, "session.log")) as f:
             text = f.read()
         won = len(re.findall(r"Coins \+\d+ \(LevelWon\)", text))
         shutil.rmtree(self.data, ignore_errors=True)
-        return f"{self.peak_kib / 1024:.0f} MiB peak resident set (VmHWM) of the game over {played / 60:.1f} minutes of autopilot play, {won} levels won"
+        return f"{self.peak_kib / 1024:.0f} MiB peak resident set (VmHWM) of the game over {self.played / 60:.1f} minutes of autopilot play, {won} levels won"
 
 
 def main():
@@ -226,6 +245,7 @@ def main():
     else:
         levels = [int(x) for x in a.levels.split(",")]
 
+    began = time.monotonic()
     log("building...")
     if subprocess.run(["dotnet", "build", "Parapet.slnx", "-c", "Release", "--nologo", "-v", "q"], cwd=ROOT).returncode != 0:
         sys.exit("the build failed")
@@ -235,16 +255,16 @@ def main():
     phys = physics(a.quick)
     speed = headless_speed(1 if a.quick else 3)
     startup = start_up(1 if a.quick else 5)
-    memory = session.finish()
     load_window = os.getloadavg()
     per_level = level_frames(levels)
     bare = bare_loop()
+    memory = session.finish()
     load_end = os.getloadavg()
 
     bench_cmd = "dotnet run -c Release --project bench/Parapet.Bench -- --filter"
     win = 'PARAPET_FRAME_STATS=300 xvfb-run -a -s "-screen 0 1280x1024x24" parapet'
     rows = [("Game logic per frame, largest shipped level (warm)", frame, "well under 1 ms; 0 B", f"`{bench_cmd} '*GameFrameBench*'`"),
-            ("Headless simulation speed", speed, "", "`parapet --headless --autopilot --frames 60000`")]
+            ("Headless simulation speed", speed, "—", "`parapet --headless --autopilot --frames 60000`")]
     names = {"MoverMove": "Mover move (slide along a roof)", "GroundRay": "Ground ray (down, unlimited)",
              "FeetSphereCheck": "Sphere check at the feet", "TriggerPass": "Trigger pass (mover in a coin volume)",
              "TransformSync": "Moved-collider update per step"}
@@ -258,12 +278,14 @@ def main():
         fig = per_level.get(level)
         text = f"{fig[0]:.1f} ms median, {fig[1]:.1f} ms 99th percentile" if fig else "failed"
         rows.append((f"Window frame, level {level} (540 x 960, frames 301-600)", text, "16.7 ms (60 fps)", f"`{win} --level {level} --autopilot --frames 700 --verbose`"))
-    rows.append(("Renderer against the bare Raylib-cs loop (1,000 boxes, 540 x 960, median frame)", bare, "", f"`xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/Parapet.Bench -- frametime`"))
+    rows.append(("Renderer against the bare Raylib-cs loop (1,000 boxes, 540 x 960, median frame)", bare, "—", f"`xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/Parapet.Bench -- frametime`"))
     rows.append(("Start-up to the first frame (window, under xvfb-run)", startup, "under 1 s", "`xvfb-run -a parapet --frames 1 --verbose` (\"First frame drawn ... ms after start\")"))
-    rows.append((f"Peak memory of a {a.session_seconds // 60}-minute window session", memory, "", "`xvfb-run -a parapet --autopilot`, stopped with SIGTERM; `VmHWM` of the game process"))
+    rows.append((f"Peak memory of a {a.session_seconds // 60}-minute window session", memory, "—", "`xvfb-run -a parapet --autopilot`, stopped with SIGTERM; `VmHWM` of the game process"))
 
     print(f"Load average (1, 5, 15 min): {load_start[0]:.1f} {load_start[1]:.1f} {load_start[2]:.1f} at the start, "
-          f"{load_window[0]:.1f} before the window rows, {load_end[0]:.1f} at the end; {os.cpu_count()} cores.")
+          f"{load_window[0]:.1f} before the window rows, {load_end[0]:.1f} at the end; {CPUS} cores"
+          + (f" (the session on cores {SESSION_CPUS}, the rest on {OTHER_CPUS})" if SESSION_CPUS else "")
+          + f"; {(time.monotonic() - began) / 60:.0f} minutes in all.")
     print()
     print("| Measure | Result | Budget | Command |")
     print("|---|---|---|---|")
