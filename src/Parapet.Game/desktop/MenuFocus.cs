@@ -56,12 +56,17 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         bool next = MenuKeys.Next();
         bool previous = MenuKeys.Previous();
         bool press = MenuKeys.Pressed();
+        // Steering keys drive the runner during a run; the menus take them only when no run goes on.
+        bool running = GameManager.gameState == GameState.Running;
+        if (running)
+        {
+            OnRunFrame(press);
+            return;
+        }
         if (!next && !previous && !press && focusFirstPending is null && Focused is null && !carryFocus)
         {
             return;
         }
-        // Steering keys drive the runner during a run; the menus take them only when no run goes on.
-        bool running = GameManager.gameState == GameState.Running;
         CollectCandidates();
         if (Focused is not null && !candidates.Contains(Focused))
         {
@@ -69,15 +74,12 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
             // on from the button that opened what shows now, else from its way forward, or from
             // those of what shows once it has faded in.
             Focus(null);
-            carryFocus = !running;
+            carryFocus = true;
         }
-        if (carryFocus && (running || candidates.Count > 0))
+        if (carryFocus && candidates.Count > 0)
         {
             carryFocus = false;
-            if (!running)
-            {
-                Focus(Reopened() ?? FirstChoice());
-            }
+            Focus(Reopened() ?? FirstChoice());
         }
         if (focusFirstPending is { } pending)
         {
@@ -93,10 +95,6 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
             }
         }
         if (candidates.Count == 0)
-        {
-            return;
-        }
-        if (running)
         {
             return;
         }
@@ -157,6 +155,25 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
             }
         }
         return candidates[0];
+    }
+
+    /// <summary>
+    /// During a run the focus is only ever on a button that waits for the player (a hint's "got
+    /// it"), shown as soon as it appears, so a player on the keys or the pad sees what Enter does.
+    /// </summary>
+    void OnRunFrame(bool press)
+    {
+        carryFocus = false;
+        var prompt = RunPromptButton.Showing is { IsAlive: true, Interactable: true, IsInteractableInHierarchy: true } shown
+            && shown.SceneObject.ActiveInHierarchy ? shown : null;
+        if (!ReferenceEquals(Focused, prompt))
+        {
+            Focus(prompt);
+        }
+        if (prompt is not null && press)
+        {
+            prompt.Invoke();
+        }
     }
 
     /// <summary>

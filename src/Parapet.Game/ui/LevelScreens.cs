@@ -94,6 +94,7 @@ public static class LevelScreens
         UiKit.Label("How To Play", tutorial.Transform, Middle, new Vector2(0f, 380f), new Vector2(1000f, 140f), "<b>HOW TO PLAY</b>", 96f, UiKit.Paper);
         UiKit.Label("Steer", tutorial.Transform, Middle, new Vector2(0f, 160f), new Vector2(960f, 260f),
             "You run by yourself.\nDrag sideways to turn.\nRun off the edges to jump the gaps.", 56f, UiKit.Paper);
+        DesktopHowTo.AddKeysLine(tutorial.Transform);
         // The second press of play comes from this button while the panel shows; the panel then
         // gets out of the way of the run.
         UiKit.Button(TutorialStartButton, tutorial.Transform, Bottom, new Vector2(0f, 360f), new Vector2(560f, 170f), "START", UiKit.Go, () =>
@@ -154,8 +155,8 @@ public static class LevelScreens
         tutorialUi.slidePanel = Hint(root, "Slide Hint", "Slide under the pipes!");
         tutorialUi.junctionPanel = Hint(root, "Junction Hint", "Pick a way: drag left or right!");
         var wallRun = Hint(root, "Wall Run Hint", "Steer into the wall to run along it.\nSteer away to jump off.");
-        UiKit.Button(HintCloseButton, wallRun.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -150f), new Vector2(420f, 130f), "GOT IT", UiKit.Go,
-            () => TutorialUI.Instance?.BUTTON_Close());
+        RunPromptButton.Mark(UiKit.Button(HintCloseButton, wallRun.Transform, new Vector2(0.5f, 0f), new Vector2(0f, -150f), new Vector2(420f, 130f), "GOT IT", UiKit.Go,
+            () => TutorialUI.Instance?.BUTTON_Close()));
         tutorialUi.wallRunPanel = wallRun;
     }
 
