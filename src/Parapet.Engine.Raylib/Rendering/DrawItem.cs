@@ -20,9 +20,10 @@ internal readonly record struct DrawItem(GpuGeometry Geometry, Material Material
 
 /// <summary>
 /// Opaque order: moving pieces first, by material, then geometry (so repeats form instancing
-/// runs), then near to far; then the merged static pieces from near to far. A software
-/// rasteriser spends most of a frame shading pixels, and near first lets the depth test throw
-/// away hidden ones before they are shaded; merged pieces lose no instancing by it.
+/// runs), then near to far; then the merged static pieces from near to far (by the nearest
+/// point of their bounds, see <see cref="SceneCollector.FrontToBack"/>). A software rasteriser
+/// spends most of a frame shading pixels, and near first lets the depth test throw away hidden
+/// ones before they are shaded; merged pieces lose no instancing by it.
 /// </summary>
 internal sealed class OpaqueOrder : IComparer<DrawItem>
 {

@@ -58,7 +58,7 @@ internal sealed class SceneCollector
             var bounds = batch.Geometry.Bounds;
             if (batch.Casting != ShadowCasting.ShadowsOnly && bounds.Intersects(ViewPlanes))
             {
-                Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.DistanceSquared(bounds.Center, cameraPosition), false, Merged: true,
+                Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, FrontToBack(bounds, cameraPosition), false, Merged: true,
                     PointLit: Reached(bounds, pointLights)), true, false);
             }
             if (shadows && !staticShadowsCached && CastsShadow(batch) && bounds.Intersects(ShadowPlanes))
@@ -125,6 +125,20 @@ internal sealed class SceneCollector
             }
         }
         staticCasters.Sort(OpaqueOrder.Comparison);
+    }
+
+    /// <summary>
+    /// The colour pass's order key of a merged piece: the distance from the camera to the nearest
+    /// point of its bounds, ties (the camera inside several boxes) broken by the centre's
+    /// distance. Merged pieces span whole cells of the ground plan, so their centres say little
+    /// about what covers what: the roof the camera stands over has its centre farther away than
+    /// the next block's, and drawn after it every pixel of it was shaded twice.
+    /// </summary>
+    internal static float FrontToBack(in Aabb bounds, Vector3 cameraPosition)
+    {
+        float nearest = Vector3.Distance(Vector3.Clamp(cameraPosition, bounds.Min, bounds.Max), cameraPosition);
+        // Centres within a few hundred metres shift the key by well under a metre.
+        return nearest + Vector3.Distance(bounds.Center, cameraPosition) * 1e-3f;
     }
 
     /// <summary>Whether any of the point lights' spheres touches the box.</summary>
