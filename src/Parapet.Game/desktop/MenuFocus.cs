@@ -14,12 +14,14 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
     public const string RingName = "Focus Ring";
     const float RingPadding = 28f;
     const float RingThickness = 10f;
+    const float OutlineThickness = 4f;
     const float RowTolerance = 8f;
 
     /// <summary>Panels open a few deep at most; older presses are long done with.</summary>
     const int MaxRemembered = 16;
 
     static readonly Color RingColor = new(1f, 0.86f, 0.25f);
+    static readonly Color OutlineColor = UiKit.Ink;
 
     public static MenuFocus? Instance { get; private set; }
 
@@ -349,17 +351,27 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         ring = new SceneObject(RingName, Transform);
         var rect = ring.AddComponent<UIRect>().Stretch();
         rect.SizeDelta = new Vector2(RingPadding, RingPadding);
-        Edge(ring.Transform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, RingThickness));
-        Edge(ring.Transform, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, RingThickness));
-        Edge(ring.Transform, Vector2.Zero, new Vector2(0f, 1f), new Vector2(RingThickness, 0f));
-        Edge(ring.Transform, new Vector2(1f, 0f), Vector2.One, new Vector2(RingThickness, 0f));
+        Frame(ring.Transform, RingThickness, RingColor);
+        // A dark line round the outside keeps the ring clear on the light cards (consent, ads, questions).
+        var outline = new SceneObject("Outline", ring.Transform);
+        outline.AddComponent<UIRect>().Stretch().SizeDelta = new Vector2(OutlineThickness * 2f, OutlineThickness * 2f);
+        Frame(outline.Transform, OutlineThickness, OutlineColor);
         ring.SetActive(false);
         return ring;
     }
 
-    static void Edge(Transform ring, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    /// <summary>Four bands of <paramref name="thickness"/> along the inside of <paramref name="parent"/>'s rectangle.</summary>
+    static void Frame(Transform parent, float thickness, Color color)
     {
-        var edge = new SceneObject("Edge", ring);
+        Edge(parent, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, thickness), color);
+        Edge(parent, Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, thickness), color);
+        Edge(parent, Vector2.Zero, new Vector2(0f, 1f), new Vector2(thickness, 0f), color);
+        Edge(parent, new Vector2(1f, 0f), Vector2.One, new Vector2(thickness, 0f), color);
+    }
+
+    static void Edge(Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Color color)
+    {
+        var edge = new SceneObject("Edge", parent);
         var rect = edge.AddComponent<UIRect>();
         rect.AnchorMin = anchorMin;
         rect.AnchorMax = anchorMax;
@@ -367,7 +379,7 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
         rect.AnchoredPosition = Vector2.Zero;
         rect.SizeDelta = size;
         var image = edge.AddComponent<Image>();
-        image.Color = RingColor;
+        image.Color = color;
         image.CatchesPointer = false;
     }
 }
