@@ -330,23 +330,9 @@ public sealed partial class Autopilot : Component, ICreated, IFrameUpdate, IDest
         {
             return route[0];
         }
-        var p = new Vector2(position.X, position.Z);
-        int bestSegment = 0;
-        float bestT = 0f, bestDistance = float.MaxValue;
-        for (int i = 0; i < route.Count - 1; i++)
-        {
-            var a = new Vector2(route[i].X, route[i].Z);
-            var b = new Vector2(route[i + 1].X, route[i + 1].Z);
-            var ab = b - a;
-            float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-            float d = Vector2.DistanceSquared(p, a + ab * t);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                bestSegment = i;
-                bestT = t;
-            }
-        }
+        var nearest = new NearestOnRoute(route, new Vector2(position.X, position.Z));
+        int bestSegment = RouteSegments.Of(route).Nearest(nearest.Point, ref nearest);
+        float bestT = nearest.Foot(bestSegment);
         float left = ahead;
         var from = Vector3.Lerp(route[bestSegment], route[bestSegment + 1], bestT);
         for (int i = bestSegment; i < route.Count - 1; i++)
@@ -367,6 +353,28 @@ public sealed partial class Autopilot : Component, ICreated, IFrameUpdate, IDest
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>The distance from a point to a leg of the route, and where along the leg its foot is.</summary>
+    readonly struct NearestOnRoute(IReadOnlyList<Vector3> route, Vector2 point) : ISegmentDistance
+    {
+        public Vector2 Point => point;
+
+        public float Of(int index)
+        {
+            float t = Foot(index);
+            var a = new Vector2(route[index].X, route[index].Z);
+            var ab = new Vector2(route[index + 1].X, route[index + 1].Z) - a;
+            return Vector2.DistanceSquared(point, a + ab * t);
+        }
+
+        /// <summary>How far along leg <paramref name="index"/> (0 to 1) the point's foot is.</summary>
+        public float Foot(int index)
+        {
+            var a = new Vector2(route[index].X, route[index].Z);
+            var ab = new Vector2(route[index + 1].X, route[index + 1].Z) - a;
+            return ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(point - a, ab) / ab.LengthSquared(), 0f, 1f);
+        }
+    }
 
     static float Yaw(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * Space.RadToDeg;
 }

@@ -64,22 +64,34 @@ public sealed class StallWatch : Component, IFrameUpdate
         {
             return position.Z;
         }
-        var p = new Vector2(position.X, position.Z);
-        float bestDistance = float.MaxValue, bestAlong = 0f, along = 0f;
-        for (int i = 0; i < route.Count - 1; i++)
+        var along = new AlongRoute(route, new Vector2(position.X, position.Z));
+        var segments = RouteSegments.Of(route);
+        int i = segments.Nearest(along.Point, ref along);
+        var (t, length) = along.Foot(i);
+        return segments.Along(i) + t * length;
+    }
+
+    /// <summary>The distance from a point to a leg of the route, and where along the leg its foot is.</summary>
+    readonly struct AlongRoute(IReadOnlyList<Vector3> route, Vector2 point) : ISegmentDistance
+    {
+        public Vector2 Point => point;
+
+        public float Of(int index)
         {
-            var a = new Vector2(route[i].X, route[i].Z);
-            var ab = new Vector2(route[i + 1].X, route[i + 1].Z) - a;
-            float length = ab.Length();
-            float t = length < 1e-3f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / (length * length), 0f, 1f);
-            float d = Vector2.DistanceSquared(p, a + ab * t);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                bestAlong = along + t * length;
-            }
-            along += length;
+            var (t, _) = Foot(index);
+            var a = new Vector2(route[index].X, route[index].Z);
+            var ab = new Vector2(route[index + 1].X, route[index + 1].Z) - a;
+            return Vector2.DistanceSquared(point, a + ab * t);
         }
-        return bestAlong;
+
+        /// <summary>How far along leg <paramref name="index"/> (0 to 1) the point's foot is, and the leg's flat length.</summary>
+        public (float T, float Length) Foot(int index)
+        {
+            var a = new Vector2(route[index].X, route[index].Z);
+            var ab = new Vector2(route[index + 1].X, route[index + 1].Z) - a;
+            float length = ab.Length();
+            float t = length < 1e-3f ? 0f : Math.Clamp(Vector2.Dot(point - a, ab) / (length * length), 0f, 1f);
+            return (t, length);
+        }
     }
 }
