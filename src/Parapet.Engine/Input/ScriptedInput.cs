@@ -9,7 +9,6 @@ namespace Parapet.Engine;
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    static readonly Key[] AllKeys = Enum.GetValues<Key>();
     readonly List<(int Id, Vector2 Position)> fingers = [];
     readonly List<int> cancelled = [];
     readonly HashSet<Key> keysHeld = [];
@@ -114,10 +113,7 @@ public sealed class ScriptedInput : IInputSource
         pressed = released = false;
         scroll = 0f;
 
-        foreach (var key in AllKeys)
-        {
-            frame.SetKey(key, keysHeld.Contains(key), keysPressed.Contains(key), keysReleased.Contains(key));
-        }
+        ReportKeys(frame);
         keysPressed.Clear();
         keysReleased.Clear();
 
@@ -130,6 +126,32 @@ public sealed class ScriptedInput : IInputSource
             frame.CancelContact(id);
         }
         cancelled.Clear();
+    }
+
+    // The same as telling every key of the keyboard whether it is held, pressed or released, but
+    // only the keys that can differ are looked up: those the frame holds and those this script names.
+    void ReportKeys(InputFrame frame)
+    {
+        var heldInFrame = frame.KeysHeld;
+        for (int i = 0; i < heldInFrame.Length; i++)
+        {
+            if (heldInFrame[i] && !keysHeld.Contains((Key)i))
+            {
+                frame.SetKey((Key)i, held: false);
+            }
+        }
+        foreach (var key in keysHeld)
+        {
+            frame.SetKey(key, held: true);
+        }
+        foreach (var key in keysPressed)
+        {
+            frame.SetKey(key, keysHeld.Contains(key), pressed: true);
+        }
+        foreach (var key in keysReleased)
+        {
+            frame.SetKey(key, keysHeld.Contains(key), released: true);
+        }
     }
 
     int IndexOf(int id)
