@@ -36,7 +36,11 @@ public sealed class ProcessLifetimeTests : IDisposable
     {
         var signals = new[] { ("SIGINT", SIGINT), ("SIGTERM", SIGTERM), ("SIGHUP", SIGHUP) };
         var games = signals.Select(s => (Name: s.Item1, Number: s.Item2, Data: Path.Combine(root, s.Item1))).ToArray();
-        var running = games.Select(g => GameProcess.Start(EndlessBot(g.Data))).ToArray();
+        // A test run started in the background (a script's `&`) ignores SIGINT, and the game would
+        // inherit that and rightly keep it; each game here gets the signals' default handling, as a
+        // game started from a terminal has.
+        string[] defaultSignals = ["env", "--default-signal=SIGINT,SIGTERM,SIGHUP"];
+        var running = games.Select(g => GameProcess.Start(EndlessBot(g.Data), prefix: defaultSignals)).ToArray();
         try
         {
             for (int i = 0; i < games.Length; i++)
