@@ -94,6 +94,12 @@ public sealed class MenuBackTests
         Assert.True(Open(f, SettingsPanel.PanelName));
         Assert.Equal(DesktopSettingsPanel.OpenButton, focus.Focused?.Name);
 
+        // One deeper: MORE opens the desktop settings over the settings panel; each Esc goes one step back.
+        f.Tap(Key.Enter);
+        f.Run(2);
+        f.Tap(Key.Escape);
+        f.Run(2);
+        Assert.Equal(DesktopSettingsPanel.OpenButton, focus.Focused?.Name);
         f.Tap(Key.Escape);
         f.Run(2);
         Assert.Equal(MainScreen.SettingsButton, focus.Focused?.Name);

@@ -29,25 +29,4 @@ public sealed class MenuFocusTests
         f.Tap(Key.Enter);
         Assert.Equal(forward, MenuFocus.Instance!.Focused?.Name);
     }
-
-    [Fact]
-    public void Closing_a_panel_gives_the_focus_back_to_the_button_that_opened_it()
-    {
-        using var f = new DesktopFixture();
-        var focus = MenuFocus.Instance!;
-        f.Tap(Key.Tab);
-        Assert.Equal(MainScreen.SettingsButton, focus.Focused?.Name);
-        f.Tap(Key.Enter);
-        f.Run(2);
-        Assert.Equal(DesktopSettingsPanel.OpenButton, focus.Focused?.Name);
-        // Deeper: MORE opens the desktop settings over the settings panel, and BACK goes one step back.
-        f.Tap(Key.Enter);
-        f.Run(2);
-        f.Tap(Key.Escape);
-        f.Run(2);
-        Assert.Equal(DesktopSettingsPanel.OpenButton, focus.Focused?.Name);
-        f.Tap(Key.Escape);
-        f.Run(2);
-        Assert.Equal(MainScreen.SettingsButton, focus.Focused?.Name);
-    }
 }
