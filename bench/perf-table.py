@@ -148,7 +148,8 @@ def level_frames(levels):
         # The second window (frames 301-600) is the run itself, past the consent panel and the start.
         out[level] = (float(windows[1][1]), float(windows[1][2])) if len(windows) >= 2 else None
         shutil.rmtree(data, ignore_errors=True)
-        log(f"  level {level}: {out[level]}")
+        lines = [line for line in r.stdout.splitlines() if "Frame stats (" in line]
+        log(f"  level {level}: {out[level]}" + (f"; {lines[1].strip()}" if len(lines) >= 2 else ""))
     return out
 
 
