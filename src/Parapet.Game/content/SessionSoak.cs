@@ -43,10 +43,15 @@ public sealed class SessionSoak : IDisposable
     /// with what of them the session's input tape holds: the recorder keeps every frame's input
     /// for the replays (up to <see cref="InputTape.MaxFrames"/>), so it grows by design.
     /// </summary>
-    public readonly record struct MemoryReading(string When, long HeapBytes, long ResidentBytes, long PeakResidentBytes, long TapeBytes)
+    /// <remarks>
+    /// The collector's committed memory is what of the resident set the managed heap keeps from the
+    /// system (free regions it has not given back among it), so a resident set that grows with it
+    /// and not with the heap is the collector holding on, not a leak.
+    /// </remarks>
+    public readonly record struct MemoryReading(string When, long HeapBytes, long ResidentBytes, long PeakResidentBytes, long TapeBytes, long CommittedBytes)
     {
         public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-            $"{{\"memory\":\"{When}\",\"heapMiB\":{HeapBytes / 1048576.0:0.00},\"residentMiB\":{ResidentBytes / 1048576.0:0.0},\"peakResidentMiB\":{PeakResidentBytes / 1048576.0:0.0},\"inputTapeMiB\":{TapeBytes / 1048576.0:0.00}}}");
+            $"{{\"memory\":\"{When}\",\"heapMiB\":{HeapBytes / 1048576.0:0.00},\"gcCommittedMiB\":{CommittedBytes / 1048576.0:0.0},\"residentMiB\":{ResidentBytes / 1048576.0:0.0},\"peakResidentMiB\":{PeakResidentBytes / 1048576.0:0.0},\"inputTapeMiB\":{TapeBytes / 1048576.0:0.00}}}");
 
         public static MemoryReading Take(string when, World? world = null)
         {
@@ -56,7 +61,7 @@ public sealed class SessionSoak : IDisposable
             long heap = GC.GetTotalMemory(forceFullCollection: true);
             var (resident, peak) = ResidentSet();
             long tape = world is not null && RunRecorder.Of(world) is { } recorder ? recorder.TapeBytes : 0;
-            return new MemoryReading(when, heap, resident, peak, tape);
+            return new MemoryReading(when, heap, resident, peak, tape, GC.GetGCMemoryInfo().TotalCommittedBytes);
         }
 
         /// <summary>VmRSS and VmHWM from the kernel where it has them, else the runtime's working set for both.</summary>
