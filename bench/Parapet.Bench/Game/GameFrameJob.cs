@@ -6,8 +6,10 @@ namespace Parapet.Bench.Game;
 /// One frame of game logic (no drawing) with the runner running under the autopilot: input,
 /// physics steps, the runner, interactables, HUD, animators, tweens and the headless audio pump.
 /// The warm-up is explicit (whole runs in the global setup) and the job long, so the figures are
-/// those of fully compiled code. Each iteration starts a fresh run.
+/// those of fully compiled code, under the game's own runtime tiers (<see cref="GameRuntimeConfig"/>).
+/// Each iteration starts a fresh run.
 /// </summary>
+[Config(typeof(GameRuntimeConfig))]
 [MemoryDiagnoser]
 [WarmupCount(10)]
 [IterationCount(30)]
