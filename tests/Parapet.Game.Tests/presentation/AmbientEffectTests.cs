@@ -231,7 +231,7 @@ public sealed class AmbientEffectTests : IDisposable
     }
 
     [Fact]
-    public void Waves_reshape_only_the_objects_own_mesh_heights()
+    public void Waves_reshape_only_the_objects_own_mesh_heights_and_only_in_a_window()
     {
         var shared = Primitives.Plane(10f, 10f, 8);
         var water = new SceneObject("Water");
@@ -244,6 +244,11 @@ public sealed class AmbientEffectTests : IDisposable
         other.Mesh = shared;
         var before = (Vector3[])shared.Vertices.Clone();
 
+        // Headless: nothing would show the ripples, so the surface stays flat.
+        world.RunFrames(10, Frame);
+        Assert.Equal(before, renderer.Mesh!.Vertices);
+
+        Screen.SetSize(world, Screen.DefaultWidth, Screen.DefaultHeight, hasWindow: true);
         world.Step(Frame);
         var first = (Vector3[])renderer.Mesh!.Vertices.Clone();
         world.RunFrames(30, Frame);

@@ -5,6 +5,8 @@ using Parapet.Engine.Rendering;
 /// <summary>
 /// Makes a surface ripple like water: every frame each vertex of the object's own copy of its
 /// mesh rises to smooth noise that scrolls with game time. Only heights change; x and z stay.
+/// The surface is only something to see (nothing stands on it or hits it), so without a window
+/// (a headless run) it stays as it was: the noise and the normals would be worked out for no one.
 /// </summary>
 public sealed class WaveMaker : Component, IFirstRun, IFrameUpdate
 {
@@ -35,7 +37,7 @@ public sealed class WaveMaker : Component, IFirstRun, IFrameUpdate
 
     public void OnFrame()
     {
-        if (mesh is null)
+        if (mesh is null || !Screen.HasWindow)
         {
             return;
         }
