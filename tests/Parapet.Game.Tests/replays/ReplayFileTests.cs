@@ -213,26 +213,12 @@ public sealed class ReplayFileTests : IDisposable
 }
 
 /// <summary>The result and main screens show the run's time against the level's best.</summary>
-public sealed class BestTimeScreenTests : IDisposable
+public sealed class BestTimeScreenTests() : GameFolderFixture("best")
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "parapet-best-" + Guid.NewGuid().ToString("N"));
-
-    public BestTimeScreenTests() => BestRuns.ForgetCache();
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        BestRuns.ForgetCache();
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
     [Fact]
     public void A_first_win_is_marked_as_a_new_best_and_the_next_main_screen_shows_it()
     {
-        using var world = new World { Store = KeyValueStore.Open(folder) };
+        using var world = new World { Store = KeyValueStore.Open(Folder) };
         var report = HeadlessRun.Run(world, 1, 60 * 60, AutopilotGoal.Finish);
         Assert.Equal(RunReport.Win, report.Result);
 
@@ -255,28 +241,14 @@ public sealed class BestTimeScreenTests : IDisposable
 }
 
 /// <summary>The ghost of the best run races beside the player and changes nothing of the player's run.</summary>
-public sealed class RunGhostTests : IDisposable
+public sealed class RunGhostTests() : GameFolderFixture("ghost")
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "parapet-ghost-" + Guid.NewGuid().ToString("N"));
-
-    public RunGhostTests() => BestRuns.ForgetCache();
-
-    public void Dispose()
-    {
-        GameStatics.Reset();
-        BestRuns.ForgetCache();
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
     [Fact]
     public void The_ghost_runs_the_best_path_without_colliders_and_the_run_beside_it_is_the_same_run()
     {
         // The first run (no best yet, no ghost) sets the best; the next starts from the same saved progress.
         string first;
-        using (var world = new World { Store = KeyValueStore.Open(folder) })
+        using (var world = new World { Store = KeyValueStore.Open(Folder) })
         {
             first = HeadlessRun.Run(world, 1, 60 * 60, AutopilotGoal.Finish).ToJson();
             world.Store.DeleteAll();
@@ -284,7 +256,7 @@ public sealed class RunGhostTests : IDisposable
         }
         GameStatics.Reset();
 
-        using (var world = new World { Store = KeyValueStore.Open(folder) })
+        using (var world = new World { Store = KeyValueStore.Open(Folder) })
         {
             var seen = new List<Vector3>();
             void Watch(bool _) => seen.Add(world.FindObject(RunGhost.ObjectName)?.Transform.Position ?? new Vector3(float.NaN));
@@ -307,11 +279,37 @@ public sealed class RunGhostTests : IDisposable
         }
         GameStatics.Reset();
 
-        using (var world = new World { Store = KeyValueStore.Open(folder) })
+        using (var world = new World { Store = KeyValueStore.Open(Folder) })
         {
             world.Store.SetInt(RunGhost.SettingKey, 0);
             HeadlessRun.Run(world, 1, 600, AutopilotGoal.Finish);
             Assert.Null(world.FindObject(RunGhost.ObjectName));
         }
+    }
+}
+
+/// <summary>
+/// A data Folder of its own for a test that plays headless runs into it, with the best-run cache
+/// forgotten before and the game's statics put back after.
+/// </summary>
+public abstract class GameFolderFixture : IDisposable
+{
+    protected GameFolderFixture(string tag)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "parapet-" + tag + "-" + Guid.NewGuid().ToString("N"));
+        BestRuns.ForgetCache();
+    }
+
+    protected string Folder { get; }
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        BestRuns.ForgetCache();
+        if (Directory.Exists(Folder))
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        GC.SuppressFinalize(this);
     }
 }
