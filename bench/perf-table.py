@@ -4,13 +4,15 @@
 Rows: the game-logic frame on the largest level (BenchmarkDotNet), the headless simulation
 speed, the physics calls at 200 / 2,000 / 20,000 colliders (BenchmarkDotNet), the window frame
 on every shipped level (median and 99th percentile under Xvfb), the renderer against the bare
-Raylib-cs loop, start-up to the first frame, and the peak memory of a real window session.
+Raylib-cs loop (on the benchmark's 1,000 boxes and on every shipped level, each level's frames
+drawn both ways along the same camera path), start-up to the first frame, and the peak memory of a
+real window session.
 
 The window session (capped at 60 frames a second, as a player has it) runs beside the other rows
 for its whole length, pinned to the last three cores while the other rows are pinned to the rest,
 so neither takes the other's processors; it ends by itself after --session-seconds.
 
-    bench/perf-table.py                      # the whole table, about 16 minutes
+    bench/perf-table.py                      # the whole table, about 25 minutes
     bench/perf-table.py --session-seconds 60 --levels 1,2 --quick   # a try of every row
 """
 
@@ -168,6 +170,31 @@ def bare_loop():
     return "; ".join(parts)
 
 
+LEVEL_ROW = re.compile(r"^\| (\d+) \| ([\d.]+) \| ([\d.]+) \| ([\d.]+) \| ([\d.]+) \| ([\d.]+) \| ([\d.]+) \| (\d+) / (\d+) \| (\d+) \| ([\d.]+) / ([\d.]+) \|", re.M)
+PICTURE = re.compile(r"level (\d+), frame \d+ of \d+: (\d+) pixels \(([\d.]+) %\) differ by more than (\d+)/255; the largest difference is (\d+)/255( — NOT THE SAME PICTURE)?")
+
+
+def level_bare_loop(levels, quick):
+    """The renderer against the bare loop on each shipped level, in one run of the benchmark."""
+    log("renderer against the bare loop, shipped levels...")
+    frames = ["--frames", "30", "--warmup", "10"] if quick else []
+    r = run([*XVFB] + BENCH + ["frametime-levels", ",".join(map(str, levels)), *frames], timeout=3600)
+    pictures = {int(m[0]): m for m in PICTURE.findall(r.stdout)}
+    out = {}
+    for m in LEVEL_ROW.findall(r.stdout):
+        level = int(m[0])
+        rm, rp, bm, bp, ratio, ratio99 = (float(x) for x in m[1:7])
+        text = (f"renderer {rm:.1f} ms median, {rp:.1f} ms 99th percentile; bare loop {bm:.1f} / {bp:.1f} ms; "
+                f"ratio {ratio:.2f} (99th percentile {ratio99:.2f}); {int(m[7]):,} / {int(m[8]):,} draw calls; "
+                f"renderer {m[9]} B per frame; CPU {float(m[10]):.0f} / {float(m[11]):.0f} ms per frame")
+        if level in pictures:
+            p = pictures[level]
+            text += f"; same picture: {p[1]} pixels ({p[2]} %) off by more than {p[3]}/255" if not p[5] else f"; NOT THE SAME PICTURE: {p[1]} pixels ({p[2]} %) off"
+        out[level] = text
+        log(f"  level {level}: {text}")
+    return out
+
+
 class Session:
     """A real window session: the autopilot plays on, capped at 60 frames a second, for a set time."""
 
@@ -259,6 +286,7 @@ def main():
     load_window = os.getloadavg()
     per_level = level_frames(levels)
     bare = bare_loop()
+    bare_levels = level_bare_loop(levels, a.quick)
     memory = session.finish()
     load_end = os.getloadavg()
 
@@ -280,6 +308,9 @@ def main():
         text = f"{fig[0]:.1f} ms median, {fig[1]:.1f} ms 99th percentile" if fig else "failed"
         rows.append((f"Window frame, level {level} (540 x 960, frames 301-600)", text, "16.7 ms (60 fps)", f"`{win} --level {level} --autopilot --frames 700 --verbose`"))
     rows.append(("Renderer against the bare Raylib-cs loop (1,000 boxes, 540 x 960, median frame)", bare, "—", f"`xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/Parapet.Bench -- frametime`"))
+    for level in levels:
+        rows.append((f"Renderer against the bare Raylib-cs loop, level {level} (540 x 960, the same 300 frames along the route each way)", bare_levels.get(level, "failed"), "—",
+                     f"`xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project bench/Parapet.Bench -- frametime-levels {level}`"))
     rows.append(("Start-up to the first frame (window, under xvfb-run)", startup, "under 1 s", "`xvfb-run -a parapet --frames 1 --verbose` (\"First frame drawn ... ms after start\")"))
     rows.append((f"Peak memory of a {a.session_seconds // 60}-minute window session", memory, "—", "`xvfb-run -a parapet --autopilot`, stopped with SIGTERM; `VmHWM` of the game process"))
 

@@ -72,7 +72,7 @@ internal sealed class BareRaylibLoop : IDisposable
         if (shadows)
         {
             shadowMap.Begin();
-            Begin3D(shadowMap.View, shadowMap.Projection);
+            BareSceneLoop.Begin3D(shadowMap.View, shadowMap.Projection);
             Rlgl.DisableBackfaceCulling();
             Rl.DrawMesh(plane.Mesh, depth.Material, GpuSpace.ToRaylib(ground));
             for (int i = 0; i < boxes.Length; i++)
@@ -84,7 +84,7 @@ internal sealed class BareRaylibLoop : IDisposable
             shadowMap.End(width, height);
         }
         Rl.ClearBackground(new RlColor(204, 224, 245, 255));
-        Begin3D(GpuSpace.View(cameraPosition, rotation), GpuSpace.Perspective(60f, width / (float)height, 0.1f, 400f));
+        BareSceneLoop.Begin3D(GpuSpace.View(cameraPosition, rotation), GpuSpace.Perspective(60f, width / (float)height, 0.1f, 400f));
         sky.Set(sky0, lighting.SunDirection, lighting.SunColor);
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
@@ -105,13 +105,6 @@ internal sealed class BareRaylibLoop : IDisposable
         Rlgl.SetCullFace(GpuSpace.CullForTwoD);
         Rl.EndMode3D();
         Rl.EndDrawing();
-    }
-
-    static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
-    {
-        Rl.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(GpuSpace.ToRaylib(projection));
-        Rlgl.SetMatrixModelView(GpuSpace.ToRaylib(view));
     }
 
     public void Dispose()
