@@ -6,38 +6,53 @@ namespace Parapet.Engine.Raylib;
 /// <summary>
 /// Where a drawn frame's time goes, logged every N frames as medians: the whole frame (start of
 /// one present to the next, also its 99th percentile), the shadow pass, the colour pass, the UI
-/// and the buffer swap, with the draw calls and triangles of both passes. Switched on by the environment variable
-/// PARAPET_FRAME_STATS=N; off, it costs nothing. Stage times wait for the GL between stages,
-/// which makes the frame itself a little slower than without the stats.
+/// and the buffer swap, with the draw calls and triangles of both passes. Switched on by the
+/// environment variable PARAPET_FRAME_STATS=N; off, it costs nothing.
+/// <para>
+/// Timing a stage means waiting for the GL at its end, which slows that frame down, so only one
+/// frame in <see cref="StagedEvery"/> is staged. The frame figure comes from the other frames
+/// alone: it is the game's frame as it runs without the stats.
+/// </para>
 /// </summary>
 internal sealed class FrameStats
 {
     public const string Variable = "PARAPET_FRAME_STATS";
     const int MaxInterval = 10_000;
 
+    /// <summary>One frame in this many has its stages timed.</summary>
+    public const int StagedEvery = 10;
+
     readonly int interval;
-    readonly float[] frame, prepare, shadow, colour, ui, swap;
+    readonly int stagedEvery;
+    readonly float[] frame, stagedFrame, prepare, shadow, colour, ui, swap;
     readonly int[] calls, shadowCalls, triangles, shadowTriangles;
     long lastPresent;
-    int count;
+    bool lastStaged;
+    int count, frames, stagedFrames, staged;
 
-    FrameStats(int interval)
+    internal FrameStats(int interval, StageTimer timer)
     {
         this.interval = interval;
-        frame = new float[interval];
-        prepare = new float[interval];
-        shadow = new float[interval];
-        colour = new float[interval];
-        ui = new float[interval];
-        swap = new float[interval];
+        stagedEvery = Math.Min(StagedEvery, interval);
+        int stagedSlots = interval / stagedEvery + 1;
+        frame = new float[interval + 1];
+        stagedFrame = new float[stagedSlots];
+        prepare = new float[stagedSlots];
+        shadow = new float[stagedSlots];
+        colour = new float[stagedSlots];
+        ui = new float[stagedSlots];
+        swap = new float[stagedSlots];
         calls = new int[interval];
         shadowCalls = new int[interval];
         triangles = new int[interval];
         shadowTriangles = new int[interval];
-        Timer = StageTimer.Create();
+        Timer = timer;
     }
 
     public StageTimer Timer { get; }
+
+    /// <summary>The last line logged (for tests).</summary>
+    internal string? LastReport { get; private set; }
 
     /// <summary>The stats the environment asks for, or null (also, with a log line, for a value that is not a frame count).</summary>
     public static FrameStats? FromEnvironment()
@@ -53,32 +68,47 @@ internal sealed class FrameStats
             return null;
         }
         Log.Info($"Frame stats: logged every {n} frames.");
-        return new FrameStats(n);
+        return new FrameStats(n, StageTimer.Create());
     }
 
     /// <summary>Called as a present starts: the time since the previous one is the last frame's length.</summary>
-    public void BeginPresent()
+    public void BeginPresent() => BeginPresent(Stopwatch.GetTimestamp());
+
+    internal void BeginPresent(long now)
     {
-        long now = Stopwatch.GetTimestamp();
-        if (lastPresent != 0 && count < interval)
+        if (lastPresent != 0)
         {
-            frame[count] = (float)((now - lastPresent) * 1000.0 / Stopwatch.Frequency);
+            float ms = (float)((now - lastPresent) * 1000.0 / Stopwatch.Frequency);
+            if (lastStaged)
+            {
+                stagedFrame[stagedFrames++] = ms;
+            }
+            else
+            {
+                frame[frames++] = ms;
+            }
         }
         lastPresent = now;
+        lastStaged = count % stagedEvery == stagedEvery - 1;
+        Timer.Active = lastStaged;
         Timer.Restart();
     }
 
     public void EndPresent(in RenderStats scene, float uiMs, float swapMs)
     {
-        if (lastPresent == 0 || count >= interval)
+        if (lastPresent == 0)
         {
             return;
         }
-        prepare[count] = scene.PrepareMilliseconds;
-        shadow[count] = scene.ShadowMilliseconds;
-        colour[count] = scene.ColourMilliseconds;
-        ui[count] = uiMs;
-        swap[count] = swapMs;
+        if (Timer.Active)
+        {
+            prepare[staged] = scene.PrepareMilliseconds;
+            shadow[staged] = scene.ShadowMilliseconds;
+            colour[staged] = scene.ColourMilliseconds;
+            ui[staged] = uiMs;
+            swap[staged] = swapMs;
+            staged++;
+        }
         calls[count] = scene.DrawCalls;
         shadowCalls[count] = scene.ShadowDrawCalls;
         triangles[count] = scene.Triangles;
@@ -88,33 +118,50 @@ internal sealed class FrameStats
         {
             Report();
             count = 0;
+            frames = 0;
+            stagedFrames = 0;
+            staged = 0;
         }
     }
 
     void Report()
     {
-        // The first frame has no predecessor; its slot holds the previous window's value or 0.
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"Frame stats ({interval} frames, medians): frame {Median(frame):0.00} ms (99th percentile {Percentile(frame, 0.99f):0.00} ms), prepare {Median(prepare):0.00} ms, shadow {Median(shadow):0.00} ms, colour {Median(colour):0.00} ms, UI {Median(ui):0.00} ms, swap {Median(swap):0.00} ms; draw calls {Median(calls)} + {Median(shadowCalls)} shadow; triangles {Median(triangles)} + {Median(shadowTriangles)} shadow{(Timer.WaitsForGpu ? "" : " (stage times without GL waits)")}"));
+        // With every frame staged (a window shorter than the staging period) there is no unwaited frame to report.
+        bool onlyStaged = frames == 0;
+        var lengths = onlyStaged ? stagedFrame.AsSpan(0, stagedFrames) : frame.AsSpan(0, frames);
+        string how = onlyStaged
+            ? "; every frame's stages timed, so the frame figure includes the waits for the GL"
+            : $"; stages timed on {staged} of them, which waited for the GL and are left out of the frame figure";
+        LastReport = string.Create(CultureInfo.InvariantCulture,
+            $"Frame stats ({interval} frames, medians): frame {Median(lengths):0.00} ms (99th percentile {Percentile(lengths, 0.99f):0.00} ms), prepare {Median(prepare.AsSpan(0, staged)):0.00} ms, shadow {Median(shadow.AsSpan(0, staged)):0.00} ms, colour {Median(colour.AsSpan(0, staged)):0.00} ms, UI {Median(ui.AsSpan(0, staged)):0.00} ms, swap {Median(swap.AsSpan(0, staged)):0.00} ms; draw calls {Median(calls.AsSpan())} + {Median(shadowCalls.AsSpan())} shadow; triangles {Median(triangles.AsSpan())} + {Median(shadowTriangles.AsSpan())} shadow{how}{(Timer.WaitsForGpu ? "" : " (stage times without GL waits)")}");
+        Log.Info(LastReport);
     }
 
-    static float Median(float[] values)
+    static float Median(Span<float> values)
     {
-        Array.Sort(values);
+        if (values.IsEmpty)
+        {
+            return 0f;
+        }
+        values.Sort();
         return values[values.Length / 2];
     }
 
-    /// <summary>The value that <paramref name="fraction"/> of the window's values do not exceed (nearest rank).</summary>
-    static float Percentile(float[] values, float fraction)
+    /// <summary>The value that <paramref name="fraction"/> of the values do not exceed (nearest rank).</summary>
+    static float Percentile(Span<float> values, float fraction)
     {
-        Array.Sort(values);
+        if (values.IsEmpty)
+        {
+            return 0f;
+        }
+        values.Sort();
         int rank = (int)MathF.Ceiling(fraction * values.Length) - 1;
         return values[Math.Clamp(rank, 0, values.Length - 1)];
     }
 
-    static int Median(int[] values)
+    static int Median(Span<int> values)
     {
-        Array.Sort(values);
+        values.Sort();
         return values[values.Length / 2];
     }
 }
