@@ -4,9 +4,9 @@ using RlColor = Raylib_cs.Color;
 namespace Parapet.Engine.Raylib.Tests;
 
 /// <summary>
-/// Each faster drawing path must show what its plain form shows: the static casters copied from
-/// a cached map at the box's offset once the camera has moved on (against every caster drawn each
-/// frame), the sun's map read through a comparing sampler (against four depth tests in the
+/// Each faster drawing path must show what its plain form shows: the static casters read from a
+/// cached map at the box's offset once the camera has moved on, under moving casters whose last
+/// frame's rectangles are put back each frame (against every caster drawn each frame), the sun's map read through a comparing sampler (against four depth tests in the
 /// shader), and one-by-one draws that keep the shader bound (against raylib's DrawMesh).
 /// </summary>
 public sealed class PlainDrawingPathTests : IDisposable

@@ -8,7 +8,7 @@ namespace Parapet.Engine.Raylib;
 /// <summary>The lit shader (plain or instanced) with its uniform locations and its draw material.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    readonly int emission, unlit, uvTransform, sunDirection, sunColor, shadowStrength, shadowTexel, shadowNormalOffset;
+    readonly int emission, unlit, uvTransform, sunDirection, sunColor, shadowStrength, shadowTexel, shadowWindow, shadowNormalOffset;
     readonly int ambient, viewPosition, fogColor, fogRange, reflectionTint, pointCount, pointPositionRange, pointColor, lightViewProjection;
     RlMaterial material;
 
@@ -39,6 +39,7 @@ internal sealed unsafe class LitShader : IDisposable
         sunColor = p.Uniform("sunColor");
         shadowStrength = p.Uniform("shadowStrength");
         shadowTexel = p.Uniform("shadowTexel");
+        shadowWindow = p.Uniform("shadowWindow");
         shadowNormalOffset = p.Uniform("shadowNormalOffset");
         ambient = p.Uniform("ambient");
         viewPosition = p.Uniform("viewPosition");
@@ -80,6 +81,7 @@ internal sealed unsafe class LitShader : IDisposable
         p.Set(sunColor, light.SunColor);
         p.Set(shadowStrength, light.ShadowStrength);
         p.Set(shadowTexel, light.ShadowTexel);
+        p.Set(shadowWindow, light.ShadowWindow);
         p.Set(shadowNormalOffset, light.ShadowNormalOffset);
         p.SetMatrix(lightViewProjection, light.LightViewProjection);
         p.Set(ambient, light.Ambient);
@@ -120,6 +122,8 @@ internal struct FrameLighting
     public Vector3 SunColor;
     public float ShadowStrength;
     public float ShadowTexel;
+    /// <summary>Where the box's map lies in <see cref="ShadowMap"/> (offset xy, scale zw).</summary>
+    public Vector4 ShadowWindow;
     public float ShadowNormalOffset;
     public Matrix4x4 LightViewProjection;
     public Texture2D ShadowMap;

@@ -142,7 +142,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (shadows)
         {
-            shadowMap.Begin();
+            shadowMap.Begin(scene.Casters);
             var shadowDrawn = DrawCasters(scene.Casters, shadowMap.View, shadowMap.Projection);
             stats.ShadowDrawCalls += shadowDrawn.Calls;
             stats.ShadowTriangles += shadowDrawn.Triangles;
@@ -216,6 +216,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         lighting.SunColor = sun is null ? Vector3.Zero : RaylibColor.Rgb(sun.Color) * sun.Intensity;
         lighting.ShadowStrength = shadows ? ShadowStrength : 0f;
         lighting.ShadowTexel = 1f / ShadowMapSize;
+        lighting.ShadowWindow = shadowMap.SampleWindow;
         lighting.ShadowNormalOffset = shadows ? shadowMap.TexelWorldSize * 1.5f : 0f;
         lighting.LightViewProjection = shadows ? shadowMap.ViewProjection : Matrix4x4.Identity;
         // A comparing sampler keeps a depth texture bound even when it is not read (strength 0).

@@ -82,6 +82,7 @@ internal static class ShaderSources
         uniform vec3 sunColor;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        uniform vec4 shadowWindow;
         uniform vec3 ambient;
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
@@ -100,16 +101,18 @@ internal static class ShaderSources
         #if defined(SHADOW_COMPARE) && __VERSION__ >= 130
             // The sampler makes the same four depth tests and blends them by the position
             // between texels, in one lookup instead of four.
-            float lit = texture(shadowMap, vec3(p.xy, depth));
+            // The box's map may be a window of a larger texture on the same texel grid.
+            float lit = texture(shadowMap, vec3(shadowWindow.xy + p.xy * shadowWindow.zw, depth));
         #else
             // Four depth tests blended by the position between texels: soft edges without stairs.
             vec2 texel = p.xy / shadowTexel - 0.5;
             vec2 f = fract(texel);
-            vec2 corner = (floor(texel) + 0.5) * shadowTexel;
+            vec2 corner = shadowWindow.xy + (floor(texel) + 0.5) * shadowTexel * shadowWindow.zw;
+            vec2 across = shadowTexel * shadowWindow.zw;
             float a = step(depth, texture(shadowMap, corner).r);
-            float b = step(depth, texture(shadowMap, corner + vec2(shadowTexel, 0.0)).r);
-            float c = step(depth, texture(shadowMap, corner + vec2(0.0, shadowTexel)).r);
-            float d = step(depth, texture(shadowMap, corner + vec2(shadowTexel, shadowTexel)).r);
+            float b = step(depth, texture(shadowMap, corner + vec2(across.x, 0.0)).r);
+            float c = step(depth, texture(shadowMap, corner + vec2(0.0, across.y)).r);
+            float d = step(depth, texture(shadowMap, corner + across).r);
             float lit = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
         #endif
             return mix(1.0, lit, shadowStrength);

@@ -10,8 +10,10 @@ namespace Parapet.Engine.Raylib;
 /// <para>
 /// The static pieces are drawn into a wider cached map on the same texel grid and at the same
 /// depth range, redrawn only when the box leaves it, the sun turns or the static set changes.
-/// Each frame copies the box's window of the cache into the map and draws the moving pieces on
-/// top, so the map holds the same depths as if everything had been drawn into it.
+/// The moving pieces are drawn over a working copy of the cache, and the lit shader reads the
+/// box's window of that copy (<see cref="SampleWindow"/>), so it sees the same depths as if
+/// everything had been drawn into a map of the box alone. Each frame puts back only the
+/// rectangles the moving pieces covered the frame before, instead of copying the whole window.
 /// </para>
 /// </summary>
 internal sealed class ShadowMap : IDisposable
@@ -25,9 +27,12 @@ internal sealed class ShadowMap : IDisposable
 
     readonly DepthTarget map;
     readonly DepthTarget cache;
+    readonly DepthTarget working;
+    readonly DirtyRectangles dirty = new();
     ShadowBox box;
     ShadowBox cacheBox;
     bool cacheValid;
+    bool workingMatchesCache;
     int cacheStaticVersion;
 
     public ShadowMap(int size)
@@ -35,9 +40,9 @@ internal sealed class ShadowMap : IDisposable
         Size = size;
         map = new DepthTarget(size);
         cache = new DepthTarget(size + 2 * CacheMargin);
-        DepthTexture = new Texture2D { Id = map.Texture, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        working = new DepthTarget(size + 2 * CacheMargin);
         IsReady = map.IsComplete;
-        CacheAvailable = cache.IsComplete;
+        CacheAvailable = cache.IsComplete && working.IsComplete;
         if (!IsReady)
         {
             Log.Warning("Renderer: the shadow map could not be created; the scene is drawn without shadows.");
@@ -51,11 +56,35 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Whether static casters go through the cache (off when its target failed, or switched off).</summary>
     public bool CacheAvailable { get; set; }
 
-    public Texture2D DepthTexture { get; }
+    /// <summary>The texture the lit shader samples: the working copy of the cache, or the box's own map without the cache.</summary>
+    public Texture2D DepthTexture => CacheAvailable ? working.AsTexture() : map.AsTexture();
 
-    public Matrix4x4 View => box.View;
+    /// <summary>
+    /// Where the box's map lies in <see cref="DepthTexture"/>: offset (x, y) and scale (z, w) from
+    /// the box's 0..1 coordinates to the texture's.
+    /// </summary>
+    public Vector4 SampleWindow
+    {
+        get
+        {
+            if (!CacheAvailable)
+            {
+                return new Vector4(0f, 0f, 1f, 1f);
+            }
+            float texels = cache.Size;
+            float scale = Size / texels;
+            return new Vector4(WindowX / texels, WindowY / texels, scale, scale);
+        }
+    }
 
-    public Matrix4x4 Projection => box.Projection;
+    /// <summary>The moving casters' view: the cache's when they are drawn over its working copy.</summary>
+    public Matrix4x4 View => CacheAvailable ? cacheBox.View : box.View;
+
+    public Matrix4x4 Projection => CacheAvailable ? cacheBox.Projection : box.Projection;
+
+    int WindowX => CacheMargin + (int)(box.X - cacheBox.X);
+
+    int WindowY => CacheMargin + (int)(box.Y - cacheBox.Y);
 
     /// <summary>World units covered by one texel.</summary>
     public float TexelWorldSize => box.Texel;
@@ -123,6 +152,15 @@ internal sealed class ShadowMap : IDisposable
         GlFunctions.TexParameterI(GlFunctions.Texture2D, GlFunctions.TextureCompareMode, GlFunctions.CompareRefToTexture);
         GlFunctions.TexParameterI(GlFunctions.Texture2D, GlFunctions.TextureCompareFunc, GlFunctions.LessOrEqual);
         Rlgl.DisableTexture();
+        if (working.IsComplete)
+        {
+            Rlgl.TextureParameters(working.Texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.TextureParameters(working.Texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+            Rlgl.EnableTexture(working.Texture);
+            GlFunctions.TexParameterI(GlFunctions.Texture2D, GlFunctions.TextureCompareMode, GlFunctions.CompareRefToTexture);
+            GlFunctions.TexParameterI(GlFunctions.Texture2D, GlFunctions.TextureCompareFunc, GlFunctions.LessOrEqual);
+            Rlgl.DisableTexture();
+        }
     }
 
     /// <summary>Forgets the cache, so the next <see cref="Fit"/> asks for it to be drawn again.</summary>
@@ -135,6 +173,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableFramebuffer(cache.Framebuffer);
         Rlgl.Viewport(0, 0, cache.Size, cache.Size);
         Rlgl.ClearScreenBuffers();
+        workingMatchesCache = false;
     }
 
     public void EndCache()
@@ -144,29 +183,43 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// Starts this frame's map: with the cache, the box's window of it is copied in (moving
-    /// casters are then drawn on top); without, the map is cleared for every caster.
+    /// Starts this frame's map for <paramref name="movingCasters"/>: with the cache, the working
+    /// copy gets back the cache's depths wherever moving casters were drawn last frame (all of
+    /// them after the cache was redrawn), and the rectangles this frame's casters will cover are
+    /// noted for the next; without, the map is cleared for every caster.
     /// </summary>
-    public void Begin()
+    public void Begin(List<DrawItem> movingCasters)
     {
         Rlgl.DrawRenderBatchActive();
         if (CacheAvailable)
         {
-            int sx = CacheMargin + (int)(box.X - cacheBox.X);
-            int sy = CacheMargin + (int)(box.Y - cacheBox.Y);
             Rlgl.BindFramebuffer(GlReadFramebuffer, cache.Framebuffer);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, map.Framebuffer);
-            NativeRlgl.BlitFramebuffer(sx, sy, sx + Size, sy + Size, 0, 0, Size, Size, GlDepthBufferBit);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, working.Framebuffer);
+            if (!workingMatchesCache)
+            {
+                Copy(new DirtyRectangles.Rect(0, 0, cache.Size, cache.Size));
+                workingMatchesCache = true;
+                dirty.Forget();
+            }
+            var drawnLastFrame = dirty.Current;
+            for (int i = 0; i < drawnLastFrame.Length; i++)
+            {
+                Copy(drawnLastFrame[i]);
+            }
             Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
             Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            Rlgl.EnableFramebuffer(map.Framebuffer);
-            Rlgl.Viewport(0, 0, Size, Size);
+            dirty.Measure(movingCasters, cacheBox.View * cacheBox.Projection, cache.Size);
+            Rlgl.EnableFramebuffer(working.Framebuffer);
+            Rlgl.Viewport(0, 0, cache.Size, cache.Size);
             return;
         }
         Rlgl.EnableFramebuffer(map.Framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
     }
+
+    static void Copy(DirtyRectangles.Rect r) =>
+        NativeRlgl.BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, GlDepthBufferBit);
 
     public void End(int screenWidth, int screenHeight)
     {
@@ -179,6 +232,7 @@ internal sealed class ShadowMap : IDisposable
     {
         map.Dispose();
         cache.Dispose();
+        working.Dispose();
     }
 
     /// <summary>
@@ -234,6 +288,8 @@ internal sealed class ShadowMap : IDisposable
         public uint Framebuffer { get; }
         public uint Texture { get; }
         public bool IsComplete { get; }
+
+        public Texture2D AsTexture() => new() { Id = Texture, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
 
         // Unloading the framebuffer also deletes the depth texture attached to it.
         public void Dispose() => Rlgl.UnloadFramebuffer(Framebuffer);
