@@ -43,6 +43,8 @@ internal sealed class BareRaylibLoop : IDisposable
         var sunDirection = Vector3.Transform(Vector3.UnitZ, BenchScene.SunRotation);
         var cameraPosition = BenchScene.CameraPosition;
         var forward = Vector3.Normalize(BenchScene.CameraTarget - cameraPosition);
+        // A bare loop clears its map and draws every caster into it each frame.
+        shadowMap.CacheAvailable = false;
         shadowMap.Fit(cameraPosition + forward * (settings.ShadowDistance * 0.4f), settings.ShadowDistance * 0.6f, sunDirection, staticVersion: 0);
         lighting = new FrameLighting
         {
@@ -50,6 +52,7 @@ internal sealed class BareRaylibLoop : IDisposable
             SunColor = Vector3.One,
             ShadowStrength = shadows ? 0.85f : 0f,
             ShadowTexel = 1f / 1024f,
+            ShadowWindow = shadowMap.SampleWindow,
             ShadowNormalOffset = shadows ? shadowMap.TexelWorldSize * 1.5f : 0f,
             LightViewProjection = shadowMap.ViewProjection,
             ShadowMap = shadows ? shadowMap.DepthTexture : white,

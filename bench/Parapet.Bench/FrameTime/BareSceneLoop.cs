@@ -193,6 +193,7 @@ internal sealed class BareSceneLoop : IDisposable
         lighting.SunColor = sun is null ? Vector3.Zero : RaylibColor.Rgb(sun.Color) * sun.Intensity;
         lighting.ShadowStrength = shadows ? ShadowStrength : 0f;
         lighting.ShadowTexel = 1f / ShadowMapSize;
+        lighting.ShadowWindow = shadowMap.SampleWindow;
         lighting.ShadowNormalOffset = shadows ? shadowMap.TexelWorldSize * 1.5f : 0f;
         lighting.LightViewProjection = shadows ? shadowMap.ViewProjection : Matrix4x4.Identity;
         lighting.ShadowMap = shadows || (lit.ComparesShadows && shadowMap.IsReady) ? shadowMap.DepthTexture : white;

@@ -25,6 +25,8 @@ internal sealed class ShadowMap : IDisposable
     const int GlDrawFramebuffer = 0x8CA9;
     const int GlDepthBufferBit = 0x100;
 
+    static readonly List<DrawItem> NoMovingCasters = [];
+
     readonly DepthTarget map;
     readonly DepthTarget cache;
     readonly DepthTarget working;
@@ -136,31 +138,36 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// Switches the map's texture to comparing lookups with linear filtering: a shadow sampler
-    /// then returns the four nearest depth tests blended, which the lit shader otherwise makes
-    /// itself with four lookups. Only for shaders that read it through a shadow sampler.
+    /// Switches the sampled textures (the box's map and the cache's working copy) to comparing
+    /// lookups with linear filtering: a shadow sampler then returns the four nearest depth tests
+    /// blended, which the lit shader otherwise makes itself with four lookups. Only for shaders
+    /// that read them through a shadow sampler.
     /// </summary>
-    public unsafe void CompareInSampler()
+    public void CompareInSampler()
     {
-        if (!IsReady || GlFunctions.TexParameterI == null)
+        if (!IsReady)
         {
             return;
         }
-        Rlgl.TextureParameters(map.Texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.TextureParameters(map.Texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-        Rlgl.EnableTexture(map.Texture);
+        CompareIn(map.Texture);
+        if (working.IsComplete)
+        {
+            CompareIn(working.Texture);
+        }
+    }
+
+    static unsafe void CompareIn(uint texture)
+    {
+        if (GlFunctions.TexParameterI == null)
+        {
+            return;
+        }
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.EnableTexture(texture);
         GlFunctions.TexParameterI(GlFunctions.Texture2D, GlFunctions.TextureCompareMode, GlFunctions.CompareRefToTexture);
         GlFunctions.TexParameterI(GlFunctions.Texture2D, GlFunctions.TextureCompareFunc, GlFunctions.LessOrEqual);
         Rlgl.DisableTexture();
-        if (working.IsComplete)
-        {
-            Rlgl.TextureParameters(working.Texture, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-            Rlgl.TextureParameters(working.Texture, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
-            Rlgl.EnableTexture(working.Texture);
-            GlFunctions.TexParameterI(GlFunctions.Texture2D, GlFunctions.TextureCompareMode, GlFunctions.CompareRefToTexture);
-            GlFunctions.TexParameterI(GlFunctions.Texture2D, GlFunctions.TextureCompareFunc, GlFunctions.LessOrEqual);
-            Rlgl.DisableTexture();
-        }
     }
 
     /// <summary>Forgets the cache, so the next <see cref="Fit"/> asks for it to be drawn again.</summary>
@@ -217,6 +224,9 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
     }
+
+    /// <summary>Starts the map with no moving casters to note (the plain form, with the cache off, draws every caster into it).</summary>
+    public void Begin() => Begin(NoMovingCasters);
 
     static void Copy(DirtyRectangles.Rect r) =>
         NativeRlgl.BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, GlDepthBufferBit);
