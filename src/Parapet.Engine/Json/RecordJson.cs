@@ -20,6 +20,16 @@ public static class RecordJson
     /// <summary>The record as JSON, or null (with a log line) if it holds something JSON can't express.</summary>
     public static string? Write<T>(T record)
     {
+        if (record is not null && Planned<T>.Writer?.TryWrite(record, Options) is { } line)
+        {
+            return line;
+        }
+        return WriteWithSerializer(record);
+    }
+
+    /// <summary>The record as the serializer writes it; the direct writer must give the same line.</summary>
+    internal static string? WriteWithSerializer<T>(T record)
+    {
         try
         {
             return JsonSerializer.Serialize(record, Options);
@@ -147,6 +157,12 @@ public static class RecordJson
             return false;
         }
         return true;
+    }
+
+    /// <summary>The direct writer for records of type <typeparamref name="T"/>, planned once per type (null: the serializer writes them).</summary>
+    static class Planned<T>
+    {
+        public static readonly RecordWriter? Writer = RecordWriter.Plan(typeof(T), Options);
     }
 
     static JsonSerializerOptions CreateOptions()

@@ -36,7 +36,7 @@ internal static class RecordShape
     }
 
     /// <summary>Base-class fields first, then each class's fields in the order they are declared.</summary>
-    static int DeclarationOrder(FieldInfo field)
+    internal static int DeclarationOrder(FieldInfo field)
     {
         int depth = 0;
         for (var t = field.DeclaringType?.BaseType; t is not null; t = t.BaseType)
