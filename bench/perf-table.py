@@ -171,7 +171,7 @@ def bare_loop():
 
 
 LEVEL_ROW = re.compile(r"^\| (\d+) \| ([\d.]+) \| ([\d.]+) \| ([\d.]+) \| ([\d.]+) \| ([\d.]+) \| ([\d.]+) \| (\d+) / (\d+) \| (\d+) \| ([\d.]+) / ([\d.]+) \|", re.M)
-PICTURE = re.compile(r"level (\d+), frame \d+ of \d+: (\d+) pixels \(([\d.]+) %\) differ by more than (\d+)/255; the largest difference is (\d+)/255( — NOT THE SAME PICTURE)?")
+PICTURE = re.compile(r"level (\d+), [^:]*: (\d+) pixels \(([\d.]+) %\) differ by more than (\d+)/255; the largest difference is (\d+)/255( — NOT THE SAME PICTURE)?")
 
 
 def level_bare_loop(levels, quick):
@@ -189,7 +189,7 @@ def level_bare_loop(levels, quick):
                 f"renderer {m[9]} B per frame; CPU {float(m[10]):.0f} / {float(m[11]):.0f} ms per frame")
         if level in pictures:
             p = pictures[level]
-            text += f"; same picture: {p[1]} pixels ({p[2]} %) off by more than {p[3]}/255" if not p[5] else f"; NOT THE SAME PICTURE: {p[1]} pixels ({p[2]} %) off"
+            text += f"; same picture (the most different of 3 frames): {p[1]} pixels ({p[2]} %) off by more than {p[3]}/255" if not p[5] else f"; NOT THE SAME PICTURE: {p[1]} pixels ({p[2]} %) off"
         out[level] = text
         log(f"  level {level}: {text}")
     return out

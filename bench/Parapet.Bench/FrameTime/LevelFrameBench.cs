@@ -13,15 +13,16 @@ namespace Parapet.Bench.FrameTime;
 /// camera follows a fixed path along the route and each pose is drawn both ways, one right after
 /// the other, so a change in the host's speed falls on both alike. Prints median and 99th
 /// percentile per way, their ratio, the draw calls, the CPU time per frame (every thread, the
-/// software rasteriser's included), the bytes the renderer's frames allocate, and how far one
-/// frame drawn each way differs pixel by pixel. Run under a display, e.g.
+/// software rasteriser's included), the bytes the renderer's frames allocate, and how far three
+/// frames drawn each way differ pixel by pixel. Run under a display, e.g.
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Parapet.Bench -- frametime-levels 1-20</c>
-/// (options: <c>--frames N</c>, <c>--warmup N</c>, <c>--shots FOLDER</c> to keep the compared frames as PNGs).
+/// (options: <c>--frames N</c>, <c>--warmup N</c>, <c>--shots FOLDER</c> to keep the most different compared pair as PNGs).
 /// </summary>
 internal static class LevelFrameBench
 {
     const float StepSeconds = 1f / 60f;
     const int SettleSteps = 3;
+    const int ComparedFrames = 3;
 
     /// <summary>A pixel counts as different when a channel is off by more than this (of 255).</summary>
     const int PixelTolerance = 16;
@@ -61,7 +62,7 @@ internal static class LevelFrameBench
                     + $"{result.RendererBytesPerFrame:0} | {result.Renderer.CpuMilliseconds:0.0} / {result.Bare.CpuMilliseconds:0.0} |");
                 bool same = result.Picture.DifferentShare <= MaxDifferentShare;
                 allSame &= same;
-                pictures.Add($"level {level}, frame {result.ComparedFrame} of {options.Frames}: {result.Picture.Describe(PixelTolerance)}{(same ? "" : " — NOT THE SAME PICTURE")}");
+                pictures.Add($"level {level}, the most different of {ComparedFrames} frames, frame {result.ComparedFrame} of {options.Frames}: {result.Picture.Describe(PixelTolerance)}{(same ? "" : " — NOT THE SAME PICTURE")}");
             }
         }
         finally
@@ -69,7 +70,7 @@ internal static class LevelFrameBench
             window.Dispose();
         }
         Console.WriteLine();
-        Console.WriteLine($"Pictures, one frame each way (a pixel differs when a channel is off by more than {PixelTolerance}/255):");
+        Console.WriteLine($"Pictures, {ComparedFrames} frames of each level drawn each way (a pixel differs when a channel is off by more than {PixelTolerance}/255):");
         foreach (var line in pictures)
         {
             Console.WriteLine("  " + line);
@@ -128,19 +129,30 @@ internal static class LevelFrameBench
             Rl.EndDrawing();
         }
 
-        int compared = options.Frames / 3;
-        Place(compared, options.Frames);
-        DrawRenderer();
-        using var renderedPicture = FramePicture.Capture();
-        Rl.EndDrawing();
-        DrawBare();
-        using var barePicture = FramePicture.Capture();
-        Rl.EndDrawing();
-        var picture = FramePicture.Compare(renderedPicture, barePicture, PixelTolerance);
-        if (options.Shots is { } folder)
+        // Three poses along the route, the one whose pictures differ most reported (and kept as PNGs).
+        int compared = -1;
+        var picture = default(PictureDifference);
+        for (int k = 1; k <= ComparedFrames; k++)
         {
-            renderedPicture.Save(Path.Combine(folder, $"level{level:00}-renderer.png"));
-            barePicture.Save(Path.Combine(folder, $"level{level:00}-bare.png"));
+            int frame = options.Frames * k / (ComparedFrames + 1);
+            Place(frame, options.Frames);
+            DrawRenderer();
+            using var renderedPicture = FramePicture.Capture();
+            Rl.EndDrawing();
+            DrawBare();
+            using var barePicture = FramePicture.Capture();
+            Rl.EndDrawing();
+            var difference = FramePicture.Compare(renderedPicture, barePicture, PixelTolerance);
+            if (compared >= 0 && difference.DifferentPixels <= picture.DifferentPixels)
+            {
+                continue;
+            }
+            (compared, picture) = (frame, difference);
+            if (options.Shots is { } folder)
+            {
+                renderedPicture.Save(Path.Combine(folder, $"level{level:00}-renderer.png"));
+                barePicture.Save(Path.Combine(folder, $"level{level:00}-bare.png"));
+            }
         }
 
         // Made once: a lambda made inside the loop would be an allocation of the measured frames.
