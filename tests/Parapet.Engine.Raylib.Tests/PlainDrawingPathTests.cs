@@ -6,8 +6,10 @@ namespace Parapet.Engine.Raylib.Tests;
 /// <summary>
 /// Each faster drawing path must show what its plain form shows: the static casters read from a
 /// cached map at the box's offset once the camera has moved on, under moving casters whose last
-/// frame's rectangles are put back each frame (against every caster drawn each frame), the sun's map read through a comparing sampler (against four depth tests in the
-/// shader), and one-by-one draws that keep the shader bound (against raylib's DrawMesh).
+/// frame's rectangles are put back each frame (against every caster drawn each frame), the sun's
+/// map read through a comparing sampler (against four depth tests in the shader), one-by-one draws
+/// that keep the shader bound (against raylib's DrawMesh), and the lit shader's lean variants for
+/// near and untextured pieces (against fog and texture on every piece).
 /// </summary>
 public sealed class PlainDrawingPathTests : IDisposable
 {
@@ -25,6 +27,7 @@ public sealed class PlainDrawingPathTests : IDisposable
     [InlineData(RenderSwitches.ShadowCacheVariable)]
     [InlineData(RenderSwitches.ShadowCompareVariable)]
     [InlineData(RenderSwitches.DirectDrawVariable)]
+    [InlineData(RenderSwitches.LeanShadersVariable)]
     public void A_running_level_drawn_the_fast_way_looks_as_when_drawn_the_plain_way(string variable)
     {
         var fast = Shot("fast", variable, on: true);

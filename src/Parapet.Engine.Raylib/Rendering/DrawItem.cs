@@ -9,13 +9,16 @@ namespace Parapet.Engine.Raylib;
 /// orders it: from the camera in the colour pass, along the sun's rays in the shadow pass.
 /// Merged marks a static batch (its geometry unique, never instanced). PointLit is false where
 /// no point light reaches the piece's bounds: it is shaded without the point-light loop.
+/// Fogged is false where the piece lies wholly nearer than the fog's start: it is shaded
+/// without the fog term.
 /// </summary>
-internal readonly record struct DrawItem(GpuGeometry Geometry, Material Material, Matrix4x4 Model, float Distance, bool Mirrored, bool Merged = false, bool PointLit = true)
+internal readonly record struct DrawItem(GpuGeometry Geometry, Material Material, Matrix4x4 Model, float Distance, bool Mirrored, bool Merged = false,
+    bool PointLit = true, bool Fogged = true)
 {
     /// <summary>Whether two items can share one instanced draw.</summary>
     public bool SharesDrawWith(in DrawItem other) =>
         ReferenceEquals(Geometry, other.Geometry) && ReferenceEquals(Material, other.Material) && !Mirrored && !other.Mirrored
-        && PointLit == other.PointLit;
+        && PointLit == other.PointLit && Fogged == other.Fogged;
 }
 
 /// <summary>

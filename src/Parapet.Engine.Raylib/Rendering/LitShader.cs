@@ -14,11 +14,14 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <param name="instanced">Model matrices per instance.</param>
     /// <param name="pointLights">With the point-light loop; without, for pieces that no point light reaches.</param>
-    public LitShader(bool instanced, bool pointLights = true)
+    /// <param name="fog">With the fog term; without, for pieces wholly nearer than the fog's start.</param>
+    /// <param name="texture">With the texture lookup; without, for looks that have no texture.</param>
+    public LitShader(bool instanced, bool pointLights = true, bool fog = true, bool texture = true)
     {
-        Program = ShaderProgram.Load((instanced ? "instanced lit" : "lit") + (pointLights ? "" : " without point lights"),
+        Program = ShaderProgram.Load((instanced ? "instanced lit" : "lit") + (pointLights ? "" : " without point lights")
+            + (fog ? "" : " without fog") + (texture ? "" : " without texture"),
             instanced ? ShaderSources.Instanced(ShaderSources.LitVertex) : ShaderSources.LitVertex,
-            Fragment(pointLights));
+            Fragment(pointLights, fog, texture));
         var p = Program;
         if (instanced)
         {
@@ -61,9 +64,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     static bool SamplerCompareAvailable => RenderSwitches.ShadowCompare && GlFunctions.TexParameterI != null;
 
-    static string Fragment(bool pointLights)
+    static string Fragment(bool pointLights, bool fog, bool texture)
     {
         var source = pointLights ? ShaderSources.LitFragment : ShaderSources.WithoutPointLights(ShaderSources.LitFragment);
+        source = fog ? source : ShaderSources.WithoutFog(source);
+        source = texture ? source : ShaderSources.WithoutTexture(source);
         return SamplerCompareAvailable ? ShaderSources.WithShadowCompare(source) : source;
     }
 
@@ -73,6 +78,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>The look last loaded by <see cref="SetMaterial"/> in this pass (reset by the pass), to skip reloading it.</summary>
     public Material? Look { get; set; }
+
+    /// <summary>The renderer's lighting stamp this shader's frame uniforms were last set for.</summary>
+    public int LightingStamp { get; set; } = -1;
 
     public void SetFrame(in FrameLighting light)
     {

@@ -15,7 +15,12 @@ internal static class RenderSwitches
     /// <summary>One-by-one draws that keep the shader bound; off draws each piece through raylib's DrawMesh.</summary>
     public const string DirectDrawVariable = "PARAPET_DIRECT_DRAW";
 
+    /// <summary>Lit shader variants without the fog term or the texture lookup where those change nothing; off shades every piece with both.</summary>
+    public const string LeanShadersVariable = "PARAPET_LEAN_SHADERS";
+
     public static bool ShadowCache { get; } = On(ShadowCacheVariable);
+
+    public static bool LeanShaders { get; } = On(LeanShadersVariable);
 
     public static bool ShadowCompare { get; } = On(ShadowCompareVariable);
 

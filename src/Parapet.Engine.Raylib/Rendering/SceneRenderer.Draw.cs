@@ -22,10 +22,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         var drawn = default(DrawCount);
         shadowSides = ShadowSides.Unknown;
-        lit.Look = null;
-        litInstanced.Look = null;
-        litWithoutPoints.Look = null;
-        litInstancedWithoutPoints.Look = null;
+        lit.ForgetLooks();
         direct.Begin();
         int i = 0;
         while (i < items.Count)
@@ -49,7 +46,7 @@ internal sealed unsafe partial class SceneRenderer
     DrawCount DrawInstanced(List<DrawItem> items, int first, int run, bool depthPass)
     {
         var item = items[first];
-        var shader = item.PointLit ? litInstanced : litInstancedWithoutPoints;
+        var shader = LitFor(item, instanced: true);
         if (!depthPass)
         {
             Load(shader, item.Material);
@@ -78,7 +75,7 @@ internal sealed unsafe partial class SceneRenderer
     DrawCount DrawOneByOne(List<DrawItem> items, int first, int run, bool depthPass)
     {
         var item = items[first];
-        var shader = item.PointLit ? lit : litWithoutPoints;
+        var shader = LitFor(item, instanced: false);
         if (!depthPass)
         {
             Load(shader, item.Material);
@@ -106,8 +103,15 @@ internal sealed unsafe partial class SceneRenderer
         return new DrawCount(run, triangles);
     }
 
+    LitShader LitFor(in DrawItem item, bool instanced) => lit.For(instanced, item.PointLit, item.Fogged, item.Material.Texture is not null);
+
     void Load(LitShader shader, Material look)
     {
+        if (shader.LightingStamp != lightingStamp)
+        {
+            shader.SetFrame(lighting);
+            shader.LightingStamp = lightingStamp;
+        }
         if (!ReferenceEquals(shader.Look, look))
         {
             shader.SetMaterial(look, TextureOf(look));

@@ -19,10 +19,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     readonly GpuResources resources = new();
     readonly StaticBatches batches = new();
-    readonly LitShader lit = new(instanced: false);
-    readonly LitShader litInstanced = new(instanced: true);
-    readonly LitShader litWithoutPoints = new(instanced: false, pointLights: false);
-    readonly LitShader litInstancedWithoutPoints = new(instanced: true, pointLights: false);
+    readonly LitShaders lit = new(RenderSwitches.LeanShaders);
     readonly DepthShader depth = new(instanced: false);
     readonly DepthShader depthInstanced = new(instanced: true);
     readonly SkyShader sky = new();
@@ -30,6 +27,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     readonly Mesh skyDome = Primitives.Sphere(1f, 32, 16, "Sky dome");
     readonly SceneCollector scene = new();
     readonly Texture2D white;
+    int lightingStamp;
     FrameLighting lighting = new()
     {
         PointPositionRange = new Vector4[ShaderSources.MaxPointLights],
@@ -44,13 +42,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // The comparison that shows the cache changes nothing: the same frames drawn both ways.
             shadowMap.CacheAvailable = false;
         }
-        if (lit.ComparesShadows)
+        if (lit.Plain.ComparesShadows)
         {
             shadowMap.CompareInSampler();
         }
-        InstancingAvailable = litInstanced.IsValid && depthInstanced.IsValid && !litInstanced.Program.IsLowered
-            && litInstancedWithoutPoints.IsValid && !litInstancedWithoutPoints.Program.IsLowered
-            && PinnedInstanceSlot(litInstanced.Program) && PinnedInstanceSlot(litInstancedWithoutPoints.Program) && PinnedInstanceSlot(depthInstanced.Program);
+        InstancingAvailable = lit.InstancedReady && depthInstanced.IsValid && InstanceSlotsPinned() && PinnedInstanceSlot(depthInstanced.Program);
+    }
+
+    bool InstanceSlotsPinned()
+    {
+        foreach (var shader in lit.InstancedVariants)
+        {
+            if (!PinnedInstanceSlot(shader.Program))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
@@ -123,7 +131,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The point lights first: the collection marks the pieces they reach.
         PickPointLights(registry, cameraPosition);
         scene.Collect(registry, batches, resources, cameraPosition, shadows, sunRays, lighting.PointPositionRange.AsSpan(0, lighting.PointCount),
-            camera.CullingMask, staticShadowsCached: shadows && shadowMap.CacheAvailable);
+            camera.CullingMask, staticShadowsCached: shadows && shadowMap.CacheAvailable, fogFreeDistance: FogFreeDistance(settings));
         stats.OpaqueItems = scene.Opaque.Count;
         stats.TransparentItems = scene.Transparent.Count;
         stats.ShadowCasters = scene.Casters.Count;
@@ -154,13 +162,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = GpuSpace.View(cameraPosition, cameraRotation);
         var projection = GpuSpace.Perspective(camera.DrawnFieldOfView(width / (float)Math.Max(1, height)), width / (float)Math.Max(1, height), camera.NearClip, camera.FarClip, camera.VerticalLensShift);
         Begin3D(view, projection);
-        lit.SetFrame(lighting);
-        litWithoutPoints.SetFrame(lighting);
-        if (InstancingAvailable)
-        {
-            litInstanced.SetFrame(lighting);
-            litInstancedWithoutPoints.SetFrame(lighting);
-        }
+        // Each variant takes the frame's lighting when it is first used in this view.
+        lightingStamp++;
         Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
         var opaqueDrawn = Draw(scene.Opaque, depthPass: false);
         stats.DrawCalls += opaqueDrawn.Calls;
@@ -220,7 +223,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         lighting.ShadowNormalOffset = shadows ? shadowMap.TexelWorldSize * 1.5f : 0f;
         lighting.LightViewProjection = shadows ? shadowMap.ViewProjection : Matrix4x4.Identity;
         // A comparing sampler keeps a depth texture bound even when it is not read (strength 0).
-        lighting.ShadowMap = shadows || (lit.ComparesShadows && shadowMap.IsReady) ? shadowMap.DepthTexture : white;
+        lighting.ShadowMap = shadows || (lit.Plain.ComparesShadows && shadowMap.IsReady) ? shadowMap.DepthTexture : white;
         lighting.Ambient = RaylibColor.Rgb(settings.AmbientColor);
         lighting.ViewPosition = cameraPosition;
         lighting.FogColor = RaylibColor.Rgb(settings.FogColor);
@@ -228,6 +231,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var reflection = settings.CustomReflection;
         lighting.ReflectionTint = reflection is null ? Vector3.Zero : RaylibColor.Rgb(reflection.Tint) * reflection.Intensity;
     }
+
+    /// <summary>
+    /// How far from the eye the fog term is still exactly zero: everywhere with the fog off, up to
+    /// its start with it on (the settings keep the end beyond the start, so the fog only rises there).
+    /// </summary>
+    internal static float FogFreeDistance(RenderSettings settings) => settings.FogEnabled ? settings.FogStart : float.PositiveInfinity;
 
     /// <summary>The shader takes four point lights: the nearest ones that are switched on.</summary>
     void PickPointLights(RenderRegistry registry, Vector3 cameraPosition)
@@ -296,9 +305,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         resources.Dispose();
         shadowMap.Dispose();
         lit.Dispose();
-        litInstanced.Dispose();
-        litWithoutPoints.Dispose();
-        litInstancedWithoutPoints.Dispose();
         depth.Dispose();
         depthInstanced.Dispose();
         sky.Dispose();

@@ -120,7 +120,12 @@ internal static class ShaderSources
 
         void main()
         {
+        #ifdef WITHOUT_TEXTURE
+            // An untextured look samples raylib's white texel, which multiplies by exactly one.
+            vec4 base = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #endif
             vec3 color = base.rgb;
             if (unlit < 0.5)
             {
@@ -144,8 +149,13 @@ internal static class ShaderSources
                 color += reflectionTint * grazing * grazing * grazing;
             }
             color += emission;
+        #ifdef WITHOUT_FOG
+            // Drawn only for pieces wholly nearer than the fog's start, where the fog term is zero.
+            finalColor = vec4(color, base.a);
+        #else
             float fog = clamp((length(viewPosition - fragPosition) - fogRange.x) * fogRange.y, 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
+        #endif
         }
         """;
 
@@ -226,6 +236,14 @@ internal static class ShaderSources
     /// <summary>The lit fragment shader without the point-light loop, for pieces no point light reaches.</summary>
     public static string WithoutPointLights(string source) => source
         .Replace("#version 330\n", "#version 330\n#define WITHOUT_POINT_LIGHTS\n", StringComparison.Ordinal);
+
+    /// <summary>The lit fragment shader without the fog term, for pieces wholly nearer than the fog's start.</summary>
+    public static string WithoutFog(string source) => source
+        .Replace("#version 330\n", "#version 330\n#define WITHOUT_FOG\n", StringComparison.Ordinal);
+
+    /// <summary>The lit fragment shader without the texture lookup, for looks that have no texture.</summary>
+    public static string WithoutTexture(string source) => source
+        .Replace("#version 330\n", "#version 330\n#define WITHOUT_TEXTURE\n", StringComparison.Ordinal);
 
     /// <summary>Lowers a 330 shader to GLSL 100 (attribute / varying, gl_FragColor, texture2D).</summary>
     public static string ToGlsl100(string source, bool vertex)
