@@ -88,10 +88,13 @@ public static class AppRunner
         RaylibWindow? window = null;
         if (!options.Headless)
         {
+            // A scripted run (a frame count) draws as fast as it can, unless it records its sound:
+            // the device takes the mix at its own pace, so frames stepped faster than that would
+            // crowd the run's sounds into less time than they were played.
             window = RaylibWindow.TryOpen(new WindowOptions
             {
                 VSync = options.Frames is null,
-                CapFrameRate = options.Frames is null,
+                CapFrameRate = options.Frames is null || options.CaptureAudio is not null,
             }, out var failure);
             if (window is null)
             {
