@@ -8,9 +8,10 @@ Raylib-cs loop (on the benchmark's 1,000 boxes and on every shipped level, each 
 drawn both ways along the same camera path), start-up to the first frame, and the peak memory of a
 real window session.
 
-The window session (capped at 60 frames a second, as a player has it) runs beside the other rows
-for its whole length, pinned to the last three cores while the other rows are pinned to the rest,
-so neither takes the other's processors; it ends by itself after --session-seconds.
+The window rows run first, alone and on every core, as a player's machine has them. The window
+session (capped at 60 frames a second, as a player has it) then runs beside the other rows for its
+whole length, pinned to the last three cores while those rows are pinned to the rest, so neither
+takes the other's processors; it ends by itself after --session-seconds.
 
     bench/perf-table.py                      # the whole table, about 25 minutes
     bench/perf-table.py --session-seconds 60 --levels 1,2 --quick   # a try of every row
@@ -52,9 +53,10 @@ def log(text):
     print(text, file=sys.stderr, flush=True)
 
 
-def run(args, env=None, timeout=None):
+def run(args, env=None, timeout=None, pin=True):
     full_env = dict(os.environ, **(env or {}))
-    args = pinned(args, OTHER_CPUS)
+    if pin:
+        args = pinned(args, OTHER_CPUS)
     result = subprocess.run(args, cwd=ROOT, env=full_env, capture_output=True, text=True, timeout=timeout)
     if result.returncode != 0:
         log(f"  exit {result.returncode}: {' '.join(args)}\n{result.stderr[-2000:]}")
@@ -145,7 +147,7 @@ def level_frames(levels):
     for level in levels:
         data = temp_dir("level")
         r = run([*XVFB, GAME, "--level", str(level), "--autopilot", "--frames", "700", "--verbose", "--data-dir", data],
-                env={"PARAPET_FRAME_STATS": "300"}, timeout=600)
+                env={"PARAPET_FRAME_STATS": "300"}, timeout=600, pin=False)
         windows = STATS.findall(r.stdout)
         # The second window (frames 301-600) is the run itself, past the consent panel and the start.
         out[level] = (float(windows[1][1]), float(windows[1][2])) if len(windows) >= 2 else None
@@ -157,7 +159,7 @@ def level_frames(levels):
 
 def bare_loop():
     log("renderer against the bare loop...")
-    r = run([*XVFB] + BENCH + ["frametime"], timeout=900)
+    r = run([*XVFB] + BENCH + ["frametime"], timeout=900, pin=False)
     ratios = re.findall(r"\| ratio Parapet / bare, ([^|]+) \| ([\d.]+) \|", r.stdout)
     medians = re.findall(r"\| (Parapet renderer|bare raylib loop), (with shadows|no shadows) \| ([\d.]+) \|", r.stdout)
     if not ratios:
@@ -178,7 +180,7 @@ def level_bare_loop(levels, quick):
     """The renderer against the bare loop on each shipped level, in one run of the benchmark."""
     log("renderer against the bare loop, shipped levels...")
     frames = ["--frames", "30", "--warmup", "10"] if quick else []
-    r = run([*XVFB] + BENCH + ["frametime-levels", ",".join(map(str, levels)), *frames], timeout=3600)
+    r = run([*XVFB] + BENCH + ["frametime-levels", ",".join(map(str, levels)), *frames], timeout=3600, pin=False)
     pictures = {int(m[0]): m for m in PICTURE.findall(r.stdout)}
     out = {}
     for m in LEVEL_ROW.findall(r.stdout):
@@ -278,15 +280,15 @@ def main():
     if subprocess.run(["dotnet", "build", "Parapet.slnx", "-c", "Release", "--nologo", "-v", "q"], cwd=ROOT).returncode != 0:
         sys.exit("the build failed")
     load_start = os.getloadavg()
+    per_level = level_frames(levels)
+    bare = bare_loop()
+    bare_levels = level_bare_loop(levels, a.quick)
+    load_window = os.getloadavg()
     session = Session(a.session_seconds)
     frame = game_frame(a.quick)
     phys = physics(a.quick)
     speed = headless_speed(1 if a.quick else 3)
     startup = start_up(1 if a.quick else 5)
-    load_window = os.getloadavg()
-    per_level = level_frames(levels)
-    bare = bare_loop()
-    bare_levels = level_bare_loop(levels, a.quick)
     memory = session.finish()
     load_end = os.getloadavg()
 
@@ -315,7 +317,7 @@ def main():
     rows.append((f"Peak memory of a {a.session_seconds // 60}-minute window session", memory, "—", "`xvfb-run -a parapet --autopilot`, stopped with SIGTERM; `VmHWM` of the game process"))
 
     print(f"Load average (1, 5, 15 min): {load_start[0]:.1f} {load_start[1]:.1f} {load_start[2]:.1f} at the start, "
-          f"{load_window[0]:.1f} before the window rows, {load_end[0]:.1f} at the end; {CPUS} cores"
+          f"{load_window[0]:.1f} after the window rows, {load_end[0]:.1f} at the end; {CPUS} cores"
           + (f" (the session on cores {SESSION_CPUS}, the rest on {OTHER_CPUS})" if SESSION_CPUS else "")
           + f"; {(time.monotonic() - began) / 60:.0f} minutes in all.")
     print()
