@@ -61,6 +61,13 @@ public static class RecordJson
     /// object at all. Never throws.
     /// </summary>
     public static bool TryReadSalvaging<T>(string? json, out T record, List<string> badKeys)
+        where T : new() => TryReadSalvaging(json, out record, badKeys, Planned<T>.Reader);
+
+    /// <summary>Reads a record field by field as the serializer reads it; the direct reader must read it the same.</summary>
+    internal static bool TryReadSalvagingWithSerializer<T>(string? json, out T record, List<string> badKeys)
+        where T : new() => TryReadSalvaging(json, out record, badKeys, direct: null);
+
+    static bool TryReadSalvaging<T>(string? json, out T record, List<string> badKeys, RecordReader? direct)
         where T : new()
     {
         record = new T();
@@ -78,10 +85,25 @@ public static class RecordJson
                 Log.Error($"Could not read {typeof(T).Name} from JSON: the text is not an object.");
                 return false;
             }
-            var info = Options.GetTypeInfo(typeof(T));
+            // The serializer's metadata is built only for a record the direct reader cannot read.
+            var info = direct is null ? Options.GetTypeInfo(typeof(T)) : null;
             foreach (var entry in document.RootElement.EnumerateObject())
             {
-                ReadField(info, entry, record!, badKeys);
+                if (NameOf(entry, badKeys) is not { } name)
+                {
+                    continue;
+                }
+                if (direct is not null)
+                {
+                    if (!direct.TrySet(record!, name, entry.Value))
+                    {
+                        badKeys.Add(name);
+                    }
+                }
+                else
+                {
+                    ReadField(info!, name, entry.Value, record!, badKeys);
+                }
             }
             return true;
         }
@@ -92,18 +114,22 @@ public static class RecordJson
         }
     }
 
-    static void ReadField(JsonTypeInfo info, JsonProperty entry, object record, List<string> badKeys)
+    /// <summary>The entry's key, or null (named in <paramref name="badKeys"/>) when it is not valid text.</summary>
+    static string? NameOf(JsonProperty entry, List<string> badKeys)
     {
-        string name;
         try
         {
-            name = entry.Name;
+            return entry.Name;
         }
         catch (InvalidOperationException)
         {
             badKeys.Add("(a key that is not valid text)");
-            return;
+            return null;
         }
+    }
+
+    static void ReadField(JsonTypeInfo info, string name, JsonElement value, object record, List<string> badKeys)
+    {
         JsonPropertyInfo? field = null;
         foreach (var candidate in info.Properties)
         {
@@ -120,8 +146,7 @@ public static class RecordJson
         }
         try
         {
-            object? value = entry.Value.Deserialize(field.PropertyType, Options);
-            set(record, value);
+            set(record, value.Deserialize(field.PropertyType, Options));
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -159,10 +184,11 @@ public static class RecordJson
         return true;
     }
 
-    /// <summary>The direct writer for records of type <typeparamref name="T"/>, planned once per type (null: the serializer writes them).</summary>
+    /// <summary>The direct writer and reader for records of type <typeparamref name="T"/>, planned once per type (null: the serializer does it).</summary>
     static class Planned<T>
     {
         public static readonly RecordWriter? Writer = RecordWriter.Plan(typeof(T), Options);
+        public static readonly RecordReader? Reader = Writer is { } plan ? RecordReader.From(plan) : null;
     }
 
     static JsonSerializerOptions CreateOptions()

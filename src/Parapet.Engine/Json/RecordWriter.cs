@@ -16,7 +16,7 @@ namespace Parapet.Engine;
 /// </summary>
 internal sealed class RecordWriter
 {
-    enum Kind
+    internal enum Kind
     {
         Bool,
         Int32,
@@ -26,11 +26,14 @@ internal sealed class RecordWriter
         Text,
     }
 
-    readonly record struct Field(FieldInfo Info, JsonEncodedText Name, Kind Kind, bool IsList);
+    internal readonly record struct Field(FieldInfo Info, JsonEncodedText Name, Kind Kind, bool IsList);
 
     readonly Field[] fields;
 
     RecordWriter(Field[] fields) => this.fields = fields;
+
+    /// <summary>The record's persisted fields in the order they are written.</summary>
+    internal ReadOnlySpan<Field> Fields => fields;
 
     /// <summary>The writer for <paramref name="type"/>, or null when the serializer must write it.</summary>
     public static RecordWriter? Plan(Type type, JsonSerializerOptions options)
