@@ -9,16 +9,17 @@ namespace Parapet.Engine.Raylib;
 /// orders it: from the camera in the colour pass, along the sun's rays in the shadow pass.
 /// Merged marks a static batch (its geometry unique, never instanced). PointLit is false where
 /// no point light reaches the piece's bounds: it is shaded without the point-light loop.
-/// Fogged is false where the piece lies wholly nearer than the fog's start: it is shaded
-/// without the fog term.
+/// Fogged is false where the piece lies wholly nearer than the fog's start, Shadowed where the
+/// sun's map does not reach it (see <see cref="ShadingReach"/>): a run of repeats goes without
+/// the fog or the map only when none of its pieces needs it, so those never split a run.
 /// </summary>
 internal readonly record struct DrawItem(GpuGeometry Geometry, Material Material, Matrix4x4 Model, float Distance, bool Mirrored, bool Merged = false,
-    bool PointLit = true, bool Fogged = true)
+    bool PointLit = true, bool Fogged = true, bool Shadowed = true)
 {
     /// <summary>Whether two items can share one instanced draw.</summary>
     public bool SharesDrawWith(in DrawItem other) =>
         ReferenceEquals(Geometry, other.Geometry) && ReferenceEquals(Material, other.Material) && !Mirrored && !other.Mirrored
-        && PointLit == other.PointLit && Fogged == other.Fogged;
+        && PointLit == other.PointLit;
 }
 
 /// <summary>

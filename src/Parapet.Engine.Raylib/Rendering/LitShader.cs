@@ -16,12 +16,13 @@ internal sealed unsafe class LitShader : IDisposable
     /// <param name="pointLights">With the point-light loop; without, for pieces that no point light reaches.</param>
     /// <param name="fog">With the fog term; without, for pieces wholly nearer than the fog's start.</param>
     /// <param name="texture">With the texture lookup; without, for looks that have no texture.</param>
-    public LitShader(bool instanced, bool pointLights = true, bool fog = true, bool texture = true)
+    /// <param name="shadow">With the sun's map; without, for pieces outside it and views without shadows.</param>
+    public LitShader(bool instanced, bool pointLights = true, bool fog = true, bool texture = true, bool shadow = true)
     {
         Program = ShaderProgram.Load((instanced ? "instanced lit" : "lit") + (pointLights ? "" : " without point lights")
-            + (fog ? "" : " without fog") + (texture ? "" : " without texture"),
-            instanced ? ShaderSources.Instanced(ShaderSources.LitVertex) : ShaderSources.LitVertex,
-            Fragment(pointLights, fog, texture));
+            + (fog ? "" : " without fog") + (texture ? "" : " without texture") + (shadow ? "" : " without shadow"),
+            Vertex(instanced, shadow),
+            Fragment(pointLights, fog, texture, shadow));
         var p = Program;
         if (instanced)
         {
@@ -64,11 +65,18 @@ internal sealed unsafe class LitShader : IDisposable
 
     static bool SamplerCompareAvailable => RenderSwitches.ShadowCompare && GlFunctions.TexParameterI != null;
 
-    static string Fragment(bool pointLights, bool fog, bool texture)
+    static string Vertex(bool instanced, bool shadow)
+    {
+        var source = instanced ? ShaderSources.Instanced(ShaderSources.LitVertex) : ShaderSources.LitVertex;
+        return shadow ? source : ShaderSources.WithoutShadow(source);
+    }
+
+    static string Fragment(bool pointLights, bool fog, bool texture, bool shadow)
     {
         var source = pointLights ? ShaderSources.LitFragment : ShaderSources.WithoutPointLights(ShaderSources.LitFragment);
         source = fog ? source : ShaderSources.WithoutFog(source);
         source = texture ? source : ShaderSources.WithoutTexture(source);
+        source = shadow ? source : ShaderSources.WithoutShadow(source);
         return SamplerCompareAvailable ? ShaderSources.WithShadowCompare(source) : source;
     }
 

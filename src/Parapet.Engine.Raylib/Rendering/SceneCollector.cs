@@ -39,11 +39,11 @@ internal sealed class SceneCollector
     /// <summary>
     /// Fills the lists for a frame. With <paramref name="staticShadowsCached"/> the merged static
     /// pieces are left out of the casters: the sun's cached map already holds them. The point
-    /// lights the frame shades with (position and range) mark the pieces they reach; pieces
-    /// wholly within <paramref name="fogFreeDistance"/> of the camera are marked as needing no fog.
+    /// lights the frame shades with (position and range) mark the pieces they reach; the view's
+    /// <paramref name="reach"/> marks those that the fog or the sun's map does not.
     /// </summary>
     public void Collect(RenderRegistry registry, StaticBatches batches, GpuResources resources, Vector3 cameraPosition, bool shadows, Vector3 sunRays,
-        ReadOnlySpan<Vector4> pointLights, int cullingMask = Layers.AllMask, bool staticShadowsCached = false, float fogFreeDistance = -1f)
+        ReadOnlySpan<Vector4> pointLights, in ShadingReach reach, int cullingMask = Layers.AllMask, bool staticShadowsCached = false)
     {
         opaque.Clear();
         transparent.Clear();
@@ -60,7 +60,7 @@ internal sealed class SceneCollector
             if (batch.Casting != ShadowCasting.ShadowsOnly && bounds.Intersects(ViewPlanes))
             {
                 Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, FrontToBack(bounds, cameraPosition), false, Merged: true,
-                    PointLit: Reached(bounds, pointLights), Fogged: !Within(bounds, cameraPosition, fogFreeDistance)), true, false);
+                    PointLit: Reached(bounds, pointLights), Fogged: reach.Fogged(bounds), Shadowed: reach.Shadowed(bounds)), true, false);
             }
             if (shadows && !staticShadowsCached && CastsShadow(batch) && bounds.Intersects(ShadowPlanes))
             {
@@ -92,7 +92,8 @@ internal sealed class SceneCollector
             bool mirrored = world.GetDeterminant() < 0f;
             float distance = Vector3.DistanceSquared(bounds.Center, cameraPosition);
             bool pointLit = inView && Reached(bounds, pointLights);
-            bool fogged = !Within(bounds, cameraPosition, fogFreeDistance);
+            bool fogged = reach.Fogged(bounds);
+            bool shadowed = reach.Shadowed(bounds);
             for (int m = 0; m < renderer.Materials.Count; m++)
             {
                 var material = renderer.Materials[m];
@@ -103,7 +104,7 @@ internal sealed class SceneCollector
                 var pieces = gpu.Parts(Math.Min(m, gpu.SubMeshCount - 1));
                 for (int p = 0; p < pieces.Length; p++)
                 {
-                    Add(new DrawItem(pieces[p], material, world, distance, mirrored, PointLit: pointLit, Fogged: fogged), inView, casts && !material.Transparent);
+                    Add(new DrawItem(pieces[p], material, world, distance, mirrored, PointLit: pointLit, Fogged: fogged, Shadowed: shadowed), inView, casts && !material.Transparent);
                 }
             }
         }
@@ -141,18 +142,6 @@ internal sealed class SceneCollector
         float nearest = Vector3.Distance(Vector3.Clamp(cameraPosition, bounds.Min, bounds.Max), cameraPosition);
         // Centres within a few hundred metres shift the key by well under a metre.
         return nearest + Vector3.Distance(bounds.Center, cameraPosition) * 1e-3f;
-    }
-
-    /// <summary>
-    /// Whether every point of the box lies within <paramref name="distance"/> of the eye: its
-    /// farthest corner does, with a margin for the rounding of positions the rasteriser
-    /// interpolates across a triangle.
-    /// </summary>
-    internal static bool Within(in Aabb bounds, Vector3 eye, float distance)
-    {
-        var farthest = Vector3.Max(Vector3.Abs(bounds.Min - eye), Vector3.Abs(bounds.Max - eye));
-        float reach = farthest.Length();
-        return reach * 1.001f + 0.01f < distance;
     }
 
     /// <summary>Whether any of the point lights' spheres touches the box.</summary>

@@ -16,6 +16,7 @@ internal sealed unsafe partial class SceneRenderer
     readonly DirectDraw direct = new(RenderSwitches.DirectDraw);
     Matrix4x4[] instanceScratch = new Matrix4x4[64];
     ShadowSides shadowSides;
+    (bool Fogged, bool Shadowed) runShading;
 
     /// <summary>Draws the items, each run of repeats instanced when it is long enough.</summary>
     DrawCount Draw(List<DrawItem> items, bool depthPass)
@@ -29,10 +30,14 @@ internal sealed unsafe partial class SceneRenderer
         {
             var item = items[i];
             int run = 1;
+            bool fogged = item.Fogged, shadowed = item.Shadowed;
             while (i + run < items.Count && item.SharesDrawWith(items[i + run]))
             {
+                fogged |= items[i + run].Fogged;
+                shadowed |= items[i + run].Shadowed;
                 run++;
             }
+            runShading = (fogged, shadowed);
             drawn += InstancingAvailable && run >= InstancingThreshold
                 ? DrawInstanced(items, i, run, depthPass)
                 : DrawOneByOne(items, i, run, depthPass);
@@ -103,7 +108,9 @@ internal sealed unsafe partial class SceneRenderer
         return new DrawCount(run, triangles);
     }
 
-    LitShader LitFor(in DrawItem item, bool instanced) => lit.For(instanced, item.PointLit, item.Fogged, item.Material.Texture is not null);
+    /// <summary>The lit variant for the current run (whose fog and map needs <see cref="Draw"/> gathered) of repeats of <paramref name="item"/>.</summary>
+    LitShader LitFor(in DrawItem item, bool instanced) =>
+        lit.For(instanced, item.PointLit, runShading.Shadowed, runShading.Fogged, item.Material.Texture is not null);
 
     void Load(LitShader shader, Material look)
     {

@@ -130,8 +130,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         // The point lights first: the collection marks the pieces they reach.
         PickPointLights(registry, cameraPosition);
+        var reach = new ShadingReach(cameraPosition, FogFreeDistance(settings), shadows, shadows ? shadowMap.ViewProjection : Matrix4x4.Identity, ShadowNormalOffset(shadows));
         scene.Collect(registry, batches, resources, cameraPosition, shadows, sunRays, lighting.PointPositionRange.AsSpan(0, lighting.PointCount),
-            camera.CullingMask, staticShadowsCached: shadows && shadowMap.CacheAvailable, fogFreeDistance: FogFreeDistance(settings));
+            reach, camera.CullingMask, staticShadowsCached: shadows && shadowMap.CacheAvailable);
         stats.OpaqueItems = scene.Opaque.Count;
         stats.TransparentItems = scene.Transparent.Count;
         stats.ShadowCasters = scene.Casters.Count;
@@ -220,7 +221,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         lighting.ShadowStrength = shadows ? ShadowStrength : 0f;
         lighting.ShadowTexel = 1f / ShadowMapSize;
         lighting.ShadowWindow = shadowMap.SampleWindow;
-        lighting.ShadowNormalOffset = shadows ? shadowMap.TexelWorldSize * 1.5f : 0f;
+        lighting.ShadowNormalOffset = ShadowNormalOffset(shadows);
         lighting.LightViewProjection = shadows ? shadowMap.ViewProjection : Matrix4x4.Identity;
         // A comparing sampler keeps a depth texture bound even when it is not read (strength 0).
         lighting.ShadowMap = shadows || (lit.Plain.ComparesShadows && shadowMap.IsReady) ? shadowMap.DepthTexture : white;
@@ -231,6 +232,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var reflection = settings.CustomReflection;
         lighting.ReflectionTint = reflection is null ? Vector3.Zero : RaylibColor.Rgb(reflection.Tint) * reflection.Intensity;
     }
+
+    float ShadowNormalOffset(bool shadows) => shadows ? shadowMap.TexelWorldSize * 1.5f : 0f;
 
     /// <summary>
     /// How far from the eye the fog term is still exactly zero: everywhere with the fog off, up to

@@ -57,8 +57,10 @@ internal static class ShaderSources
             fragNormal = normal;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
+        #ifndef WITHOUT_SHADOW
             // Sampling the shadow map a little off the surface keeps lit faces free of acne.
             fragShadow = lightViewProjection * vec4(world.xyz + normal * shadowNormalOffset, 1.0);
+        #endif
         }
         """;
 
@@ -131,7 +133,12 @@ internal static class ShaderSources
             {
                 vec3 n = normalize(fragNormal);
                 float facing = max(dot(n, -sunDirection), 0.0);
+        #ifdef WITHOUT_SHADOW
+                // Drawn only for pieces the sun's map does not reach, or with shadows off.
+                float visible = 1.0;
+        #else
                 float visible = (facing > 0.0 && shadowStrength > 0.0) ? sunVisibility() : 1.0;
+        #endif
                 vec3 light = ambient + sunColor * facing * visible;
         #ifndef WITHOUT_POINT_LIGHTS
                 for (int i = 0; i < 4; i++)
@@ -240,6 +247,10 @@ internal static class ShaderSources
     /// <summary>The lit fragment shader without the fog term, for pieces wholly nearer than the fog's start.</summary>
     public static string WithoutFog(string source) => source
         .Replace("#version 330\n", "#version 330\n#define WITHOUT_FOG\n", StringComparison.Ordinal);
+
+    /// <summary>The lit shader (both stages) without the sun's map, for pieces outside it or views without shadows.</summary>
+    public static string WithoutShadow(string source) => source
+        .Replace("#version 330\n", "#version 330\n#define WITHOUT_SHADOW\n", StringComparison.Ordinal);
 
     /// <summary>The lit fragment shader without the texture lookup, for looks that have no texture.</summary>
     public static string WithoutTexture(string source) => source
