@@ -110,16 +110,26 @@ public sealed class TuningRuleAttribute(TuningRules rule) : Attribute
 }
 
 /// <summary>One tuning value: its name in level files and messages, its rule, and its property.</summary>
+/// <remarks>
+/// The property's accessors are called through delegates bound once: reading and writing through
+/// the property's reflection object would have the runtime compile a call stub for each accessor
+/// while the first level builds.
+/// </remarks>
 public sealed class TuningValue(string name, TuningRules rule, PropertyInfo property)
 {
+    readonly Func<LevelTuning, float> read = property.GetMethod!.CreateDelegate<Func<LevelTuning, float>>();
+
+    // The accessor is init-only, which only binds the record being made.
+    readonly Action<LevelTuning, float> write = property.SetMethod!.CreateDelegate<Action<LevelTuning, float>>();
+
     public string Name { get; } = name;
 
     public TuningRules Rule { get; } = rule;
 
-    public float Read(LevelTuning tuning) => (float)property.GetValue(tuning)!;
+    public float Read(LevelTuning tuning) => read(tuning);
 
     /// <summary>Sets the value on a record that is still being made (the property is init-only).</summary>
-    internal void Write(LevelTuning tuning, float value) => property.SetValue(tuning, value);
+    internal void Write(LevelTuning tuning, float value) => write(tuning, value);
 
     /// <summary>Whether <paramref name="value"/> may be used; when it may not, <paramref name="why"/> says which rule it breaks.</summary>
     public bool IsUsable(float value, out string why)
