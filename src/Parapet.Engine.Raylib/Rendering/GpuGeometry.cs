@@ -34,6 +34,9 @@ internal sealed unsafe class GpuGeometry : IDisposable
 
     public bool HasColors => mesh.Colors != null;
 
+    /// <summary>Whether every vertex is fully opaque (without colours raylib feeds white).</summary>
+    public bool OpaqueVertices { get; private set; } = true;
+
     /// <summary>
     /// Uploads vertices and triangles (indices into the vertex arrays, all below
     /// <see cref="MaxVertices"/>). Arrays of the wrong length are replaced by defaults.
@@ -50,20 +53,21 @@ internal sealed unsafe class GpuGeometry : IDisposable
         {
             m.AllocColors();
         }
-        var bounds = Fill(ref m, positions, normals, uvs, colors);
+        var bounds = Fill(ref m, positions, normals, uvs, colors, out bool opaque);
         var indices = m.IndicesAs<ushort>();
         for (int i = 0; i < triangles.Length - triangles.Length % 3; i++)
         {
             indices[i] = (ushort)triangles[i];
         }
         Rl.UploadMesh(ref m, dynamic);
-        return new GpuGeometry(m, bounds, dynamic);
+        return new GpuGeometry(m, bounds, dynamic) { OpaqueVertices = opaque };
     }
 
     /// <summary>Replaces the vertex data of a dynamic piece with the same vertex count.</summary>
     public void UpdateVertices(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors)
     {
-        Bounds = Fill(ref mesh, positions, normals, uvs, colors);
+        Bounds = Fill(ref mesh, positions, normals, uvs, colors, out bool opaque);
+        OpaqueVertices = opaque;
         int n = mesh.VertexCount;
         Rl.UpdateMeshBuffer(mesh, 0, mesh.Vertices, n * 3 * sizeof(float), 0);
         Rl.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, n * 2 * sizeof(float), 0);
@@ -74,8 +78,10 @@ internal sealed unsafe class GpuGeometry : IDisposable
         }
     }
 
-    static Aabb Fill(ref RlMesh m, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors)
+    static Aabb Fill(ref RlMesh m, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors,
+        out bool opaque)
     {
+        opaque = true;
         var pos = m.VerticesAs<Vector3>();
         var nor = m.NormalsAs<Vector3>();
         var tex = m.TexCoordsAs<Vector2>();
@@ -107,6 +113,7 @@ internal sealed unsafe class GpuGeometry : IDisposable
             for (int i = 0; i < col.Length; i++)
             {
                 col[i] = RaylibColor.ToBytes(colors[i]);
+                opaque &= col[i].A == byte.MaxValue;
             }
         }
         return bounds;

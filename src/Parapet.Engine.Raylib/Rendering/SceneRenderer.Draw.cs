@@ -17,9 +17,15 @@ internal sealed unsafe partial class SceneRenderer
     Matrix4x4[] instanceScratch = new Matrix4x4[64];
     ShadowSides shadowSides;
     (bool Fogged, bool Shadowed) runShading;
+    bool blending = true;
 
-    /// <summary>Draws the items, each run of repeats instanced when it is long enough.</summary>
-    DrawCount Draw(List<DrawItem> items, bool depthPass)
+    /// <summary>
+    /// Draws the items, each run of repeats instanced when it is long enough. In the
+    /// <paramref name="opaquePass"/> the runs whose every pixel comes out fully opaque are drawn
+    /// without blending: blending such a pixel gives it exactly its own colour, and a software
+    /// rasteriser would still read and mix the pixel under it.
+    /// </summary>
+    DrawCount Draw(List<DrawItem> items, bool depthPass, bool opaquePass = false)
     {
         var drawn = default(DrawCount);
         shadowSides = ShadowSides.Unknown;
@@ -38,6 +44,10 @@ internal sealed unsafe partial class SceneRenderer
                 run++;
             }
             runShading = (fogged, shadowed);
+            if (opaquePass)
+            {
+                SetBlending(!WritesOpaque(item.Material, item.Geometry.OpaqueVertices));
+            }
             drawn += InstancingAvailable && run >= InstancingThreshold
                 ? DrawInstanced(items, i, run, depthPass)
                 : DrawOneByOne(items, i, run, depthPass);
@@ -45,6 +55,31 @@ internal sealed unsafe partial class SceneRenderer
         }
         direct.End();
         return drawn;
+    }
+
+    /// <summary>
+    /// Whether a look drawn in the opaque pass covers its pixels with alpha exactly one: an opaque
+    /// look's colour is given alpha one (see <see cref="LitShader.SetMaterial"/>), so only a
+    /// texture's or the vertices' alpha could lower it.
+    /// </summary>
+    internal static bool WritesOpaque(Material look, bool opaqueVertices) => !look.Transparent && look.Texture is null && opaqueVertices;
+
+    /// <summary>Switches blending, which raylib keeps on, only when it changes (a flushed batch is assumed).</summary>
+    void SetBlending(bool on)
+    {
+        if (on == blending)
+        {
+            return;
+        }
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+        blending = on;
     }
 
     /// <summary>One instanced draw of <paramref name="run"/> items from <paramref name="first"/> on.</summary>

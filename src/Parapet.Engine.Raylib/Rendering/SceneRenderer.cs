@@ -166,14 +166,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Each variant takes the frame's lighting when it is first used in this view.
         lightingStamp++;
         Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
-        var opaqueDrawn = Draw(scene.Opaque, depthPass: false);
+        // Blending is switched per run from here on; raylib's own batch must not see it.
+        Rlgl.DrawRenderBatchActive();
+        var opaqueDrawn = Draw(scene.Opaque, depthPass: false, opaquePass: true);
         stats.DrawCalls += opaqueDrawn.Calls;
         stats.Triangles += opaqueDrawn.Triangles;
         if (mainView && settings.Skybox is { } skyMaterial)
         {
-            // After the opaque pass, so the sky is shaded only where nothing covers it.
+            // After the opaque pass, so the sky is shaded only where nothing covers it. Its
+            // shader writes alpha one, so it needs no blending either.
+            SetBlending(false);
             stats.DrawCalls += DrawSky(skyMaterial, cameraPosition);
         }
+        Rlgl.DrawRenderBatchActive();
+        SetBlending(true);
         if (scene.Transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
