@@ -30,7 +30,6 @@ internal sealed class BareSceneLoop : IDisposable
     readonly Parapet.Engine.Rendering.Mesh dome = Primitives.Sphere(1f, 32, 16, "Sky dome");
     readonly Texture2D white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     readonly List<(MeshRenderer Renderer, int Material, float Distance)> glass = [];
-    readonly List<Light> pointLights = [];
     FrameLighting lighting = new() { PointPositionRange = new Vector4[MaxPointLights], PointColor = new Vector3[MaxPointLights] };
 
     public BareSceneLoop(World world)
@@ -186,40 +185,11 @@ internal sealed class BareSceneLoop : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>The frame's lighting, as the engine's renderer sets it: sun, shadows, ambient, fog, reflection, the nearest point lights.</summary>
+    /// <summary>The frame's lighting, set as the engine's renderer sets it: sun, shadows, ambient, fog, reflection, the nearest point lights.</summary>
     void Light(RenderSettings settings, Light? sun, bool shadows, Vector3 position, RenderRegistry registry)
     {
-        lighting.SunDirection = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Direction);
-        lighting.SunColor = sun is null ? Vector3.Zero : RaylibColor.Rgb(sun.Color) * sun.Intensity;
-        lighting.ShadowStrength = shadows ? ShadowStrength : 0f;
-        lighting.ShadowTexel = 1f / ShadowMapSize;
-        lighting.ShadowWindow = shadowMap.SampleWindow;
-        lighting.ShadowNormalOffset = shadows ? shadowMap.TexelWorldSize * 1.5f : 0f;
-        lighting.LightViewProjection = shadows ? shadowMap.ViewProjection : Matrix4x4.Identity;
-        lighting.ShadowMap = shadows || (lit.ComparesShadows && shadowMap.IsReady) ? shadowMap.DepthTexture : white;
-        lighting.Ambient = RaylibColor.Rgb(settings.AmbientColor);
-        lighting.ViewPosition = position;
-        lighting.FogColor = RaylibColor.Rgb(settings.FogColor);
-        lighting.FogRange = settings.FogEnabled ? new Vector2(settings.FogStart, 1f / (settings.FogEnd - settings.FogStart)) : Vector2.Zero;
-        lighting.ReflectionTint = settings.CustomReflection is { } reflection ? RaylibColor.Rgb(reflection.Tint) * reflection.Intensity : Vector3.Zero;
-
-        pointLights.Clear();
-        for (int i = 0; i < registry.Lights.Count; i++)
-        {
-            var light = registry.Lights[i];
-            if (light.Type == LightType.Point && light.IsActiveAndEnabled && light.Intensity > 0f)
-            {
-                pointLights.Add(light);
-            }
-        }
-        pointLights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, position).CompareTo(Vector3.DistanceSquared(b.Transform.Position, position)));
-        lighting.PointCount = Math.Min(MaxPointLights, pointLights.Count);
-        for (int i = 0; i < lighting.PointCount; i++)
-        {
-            var light = pointLights[i];
-            lighting.PointPositionRange[i] = new Vector4(light.Transform.Position, light.Range);
-            lighting.PointColor[i] = RaylibColor.Rgb(light.Color) * light.Intensity;
-        }
+        lighting.SetScene(settings, sun, shadowMap, shadows, ShadowStrength, lit.ComparesShadows, white, position);
+        lighting.PickPointLights(registry, position);
     }
 
     /// <summary>Sets raylib's matrices for a 3D pass, as the engine's renderer does (EndMode3D restores the 2D ones).</summary>

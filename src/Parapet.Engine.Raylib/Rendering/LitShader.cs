@@ -130,25 +130,3 @@ internal sealed unsafe class LitShader : IDisposable
         Program.Dispose();
     }
 }
-
-/// <summary>The per-frame lighting every lit draw shares.</summary>
-internal struct FrameLighting
-{
-    public Vector3 SunDirection;
-    public Vector3 SunColor;
-    public float ShadowStrength;
-    public float ShadowTexel;
-    /// <summary>Where the box's map lies in <see cref="ShadowMap"/> (offset xy, scale zw).</summary>
-    public Vector4 ShadowWindow;
-    public float ShadowNormalOffset;
-    public Matrix4x4 LightViewProjection;
-    public Texture2D ShadowMap;
-    public Vector3 Ambient;
-    public Vector3 ViewPosition;
-    public Vector3 FogColor;
-    public Vector2 FogRange;
-    public Vector3 ReflectionTint;
-    public int PointCount;
-    public Vector4[] PointPositionRange;
-    public Vector3[] PointColor;
-}

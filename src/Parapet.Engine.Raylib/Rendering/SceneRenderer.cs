@@ -129,15 +129,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         // The point lights first: the collection marks the pieces they reach.
-        PickPointLights(registry, cameraPosition);
-        var reach = new ShadingReach(cameraPosition, FogFreeDistance(settings), shadows, shadows ? shadowMap.ViewProjection : Matrix4x4.Identity, ShadowNormalOffset(shadows));
+        lighting.PickPointLights(registry, cameraPosition);
+        var reach = new ShadingReach(cameraPosition, FogFreeDistance(settings), shadows, shadows ? shadowMap.ViewProjection : Matrix4x4.Identity, FrameLighting.NormalOffset(shadowMap, shadows));
         scene.Collect(registry, batches, resources, cameraPosition, shadows, sunRays, lighting.PointPositionRange.AsSpan(0, lighting.PointCount),
             reach, camera.CullingMask, staticShadowsCached: shadows && shadowMap.CacheAvailable);
         stats.OpaqueItems = scene.Opaque.Count;
         stats.TransparentItems = scene.Transparent.Count;
         stats.ShadowCasters = scene.Casters.Count;
 
-        PrepareLighting(settings, sun, shadows, cameraPosition);
+        lighting.SetScene(settings, sun, shadowMap, shadows, ShadowStrength, lit.Plain.ComparesShadows, white, cameraPosition);
         stats.PrepareMilliseconds = StageTimer?.Lap() ?? 0f;
         if (redrawShadowCache)
         {
@@ -220,70 +220,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(GpuSpace.ToRaylib(view));
     }
 
-    void PrepareLighting(RenderSettings settings, Light? sun, bool shadows, Vector3 cameraPosition)
-    {
-        lighting.SunDirection = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Direction);
-        lighting.SunColor = sun is null ? Vector3.Zero : RaylibColor.Rgb(sun.Color) * sun.Intensity;
-        lighting.ShadowStrength = shadows ? ShadowStrength : 0f;
-        lighting.ShadowTexel = 1f / ShadowMapSize;
-        lighting.ShadowWindow = shadowMap.SampleWindow;
-        lighting.ShadowNormalOffset = ShadowNormalOffset(shadows);
-        lighting.LightViewProjection = shadows ? shadowMap.ViewProjection : Matrix4x4.Identity;
-        // A comparing sampler keeps a depth texture bound even when it is not read (strength 0).
-        lighting.ShadowMap = shadows || (lit.Plain.ComparesShadows && shadowMap.IsReady) ? shadowMap.DepthTexture : white;
-        lighting.Ambient = RaylibColor.Rgb(settings.AmbientColor);
-        lighting.ViewPosition = cameraPosition;
-        lighting.FogColor = RaylibColor.Rgb(settings.FogColor);
-        lighting.FogRange = settings.FogEnabled ? new Vector2(settings.FogStart, 1f / (settings.FogEnd - settings.FogStart)) : Vector2.Zero;
-        var reflection = settings.CustomReflection;
-        lighting.ReflectionTint = reflection is null ? Vector3.Zero : RaylibColor.Rgb(reflection.Tint) * reflection.Intensity;
-    }
-
-    float ShadowNormalOffset(bool shadows) => shadows ? shadowMap.TexelWorldSize * 1.5f : 0f;
-
     /// <summary>
     /// How far from the eye the fog term is still exactly zero: everywhere with the fog off, up to
     /// its start with it on (the settings keep the end beyond the start, so the fog only rises there).
     /// </summary>
     internal static float FogFreeDistance(RenderSettings settings) => settings.FogEnabled ? settings.FogStart : float.PositiveInfinity;
-
-    /// <summary>The shader takes four point lights: the nearest ones that are switched on.</summary>
-    void PickPointLights(RenderRegistry registry, Vector3 cameraPosition)
-    {
-        Span<float> nearest = stackalloc float[ShaderSources.MaxPointLights];
-        int count = 0;
-        for (int i = 0; i < registry.Lights.Count; i++)
-        {
-            var light = registry.Lights[i];
-            if (light.Type != LightType.Point || !light.IsActiveAndEnabled || light.Intensity <= 0f)
-            {
-                continue;
-            }
-            var position = light.Transform.Position;
-            float d = Vector3.DistanceSquared(position, cameraPosition);
-            int slot = count < ShaderSources.MaxPointLights ? count++ : -1;
-            if (slot < 0)
-            {
-                int farthest = 0;
-                for (int k = 1; k < count; k++)
-                {
-                    if (nearest[k] > nearest[farthest])
-                    {
-                        farthest = k;
-                    }
-                }
-                if (d >= nearest[farthest])
-                {
-                    continue;
-                }
-                slot = farthest;
-            }
-            nearest[slot] = d;
-            lighting.PointPositionRange[slot] = new Vector4(position, light.Range);
-            lighting.PointColor[slot] = RaylibColor.Rgb(light.Color) * light.Intensity;
-        }
-        lighting.PointCount = count;
-    }
 
     int DrawSky(Material skyMaterial, Vector3 cameraPosition)
     {
