@@ -132,9 +132,11 @@ public sealed partial class UISystem : IInputSystem
         return true;
     }
 
+    // The layout is brought up to date here only when a pointer needs a hit test (a press, or a
+    // press being followed): otherwise the one who reads it next (the renderer, a click) lays it
+    // out, once for the frame, after the frame's tweens have moved the UI.
     void IInputSystem.InputStep()
     {
-        Refresh();
         Track(MousePointer, input.PointerPosition, input.PointerDown, input.PointerHeld, input.PointerUp, cancelled: false);
         var touches = input.Touches;
         for (int i = 0; i < touches.Length; i++)
@@ -273,13 +275,10 @@ public sealed partial class UISystem : IInputSystem
         }
     }
 
-    // The layout of this step, or a new one when a click handler may have changed it.
+    // Against the current layout: laid out again if the UI has changed or a click handler may have changed it.
     SceneObject? TargetAt(Vector2 screenPoint)
     {
-        if (stale)
-        {
-            Refresh();
-        }
+        Refresh();
         int target = Resolve(Hit(screenPoint));
         return target < 0 ? null : elements[target].Object;
     }

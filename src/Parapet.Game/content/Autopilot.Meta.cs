@@ -108,6 +108,7 @@ public sealed partial class Autopilot
         }
         if (save.coins >= shop.GetSkinPrice() && save.skinsUnlocked.Count < shop.skins.Length)
         {
+            UISystem.For(World).Refresh();
             if (shop.buyButton is { IsInteractableInHierarchy: true })
             {
                 return TryClick(ShopScreen.BuyButton) || true;

@@ -166,6 +166,11 @@ public sealed class MenuFocus : Component, ICreated, IDestroyed, IFrameUpdate
     void OnRunFrame(bool press)
     {
         carryFocus = false;
+        if (RunPromptButton.Showing is { IsAlive: true, Interactable: true })
+        {
+            // Whether its panel lets it be pressed is worked out by the layout, which runs when read.
+            UISystem.For(World).Refresh();
+        }
         var prompt = RunPromptButton.Showing is { IsAlive: true, Interactable: true, IsInteractableInHierarchy: true } shown
             && shown.SceneObject.ActiveInHierarchy ? shown : null;
         if (!ReferenceEquals(Focused, prompt))

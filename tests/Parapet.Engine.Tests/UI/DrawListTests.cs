@@ -84,6 +84,33 @@ public sealed class DrawListTests : UiFixture
         Assert.Equal(change == "nothing", Describe() == before);
     }
 
+    [Fact]
+    public void A_frame_lays_the_UI_out_only_when_a_pointer_needs_a_hit_test()
+    {
+        var input = ScriptedInput.Attach(World);
+        var clicks = new List<string>();
+        var button = CountingButton("Button", Canvas.Transform, new Vector2(300f, 300f), clicks);
+        var rect = button.GetComponent<UIRect>()!;
+        input.PressPointer(new Vector2(100f, 1800f));
+        World.Step(1f / 60f);
+        int layouts = Ui.LayoutCount;
+
+        // A moved button and a finger held on free space: nothing needs the layout yet.
+        rect.AnchoredPosition = new Vector2(700f, 700f);
+        World.Step(1f / 60f);
+        input.MovePointer(new Vector2(150f, 1800f));
+        World.Step(1f / 60f);
+        input.ReleasePointer();
+        World.Step(1f / 60f);
+        Assert.Equal(layouts, Ui.LayoutCount);
+
+        // A click is tested against the button where it is now, not where it was last laid out.
+        input.Click(new Vector2(700f, 700f));
+        World.Step(1f / 60f);
+        Assert.Equal(["Button"], clicks);
+        Assert.Equal(layouts + 1, Ui.LayoutCount);
+    }
+
     string Describe() => string.Join("; ", Ui.DrawItems.ToArray().Select(i => $"{i.Graphic.Name} {i.Rect} {i.Color} {(i.Graphic as Text)?.Content}"));
 
     [Fact]

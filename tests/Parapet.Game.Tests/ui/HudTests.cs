@@ -71,6 +71,8 @@ public sealed class HudTests : FlowFixture
         for (int frame = 0; frame < 20; frame++)
         {
             Frames(1);
+            // Laid out as the renderer lays it out to draw the frame.
+            UISystem.For(World).Refresh();
             var panel = counter.panel!.ScreenRect;
             var icon = counter.icon!.ScreenRect;
             var number = text.GetComponent<UIRect>()!.ScreenRect;
