@@ -45,6 +45,8 @@ public sealed partial class Autopilot : Component, ICreated, IFrameUpdate, IDest
     const int ClickSpacing = 3;
 
     readonly List<Button> buttons = [];
+    // The scanned buttons by name, each list in scan order: the bot looks a button up every frame of a run.
+    readonly Dictionary<string, List<Button>> buttonsByName = [];
     ScriptedInput? input;
     Scene? scannedScene;
     int framesSinceClick = ClickSpacing;
@@ -173,6 +175,15 @@ public sealed partial class Autopilot : Component, ICreated, IFrameUpdate, IDest
         {
             root.GetComponentsInChildren(buttons, includeInactive: true);
         }
+        buttonsByName.Clear();
+        foreach (var button in buttons)
+        {
+            if (!buttonsByName.TryGetValue(button.Name, out var named))
+            {
+                buttonsByName[button.Name] = named = [];
+            }
+            named.Add(button);
+        }
     }
 
     /// <summary>
@@ -230,8 +241,12 @@ public sealed partial class Autopilot : Component, ICreated, IFrameUpdate, IDest
     /// <summary>The screen centre of the named button if a click there would reach it, else null.</summary>
     Vector2? ClickableButton(string name)
     {
+        if (!buttonsByName.TryGetValue(name, out var named))
+        {
+            return null;
+        }
         UISystem? ui = null;
-        foreach (var button in buttons)
+        foreach (var button in named)
         {
             if (button.Name != name || !button.IsAlive || !button.IsActiveAndEnabled || button.GetComponent<UIRect>() is not { } rect)
             {
