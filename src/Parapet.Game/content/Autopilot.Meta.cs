@@ -127,7 +127,22 @@ public sealed partial class Autopilot
         return true;
     }
 
-    bool ShopIsOpen() => World.FindObject(ShopScreen.PanelName) is { ActiveInHierarchy: true };
+    bool ShopIsOpen()
+    {
+        if (shopPanels.Count == 0)
+        {
+            // None when the scene was scanned: look for one made since.
+            return World.FindObject(ShopScreen.PanelName) is { ActiveInHierarchy: true };
+        }
+        foreach (var panel in shopPanels)
+        {
+            if (panel.IsAlive && panel.ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Clicks <paramref name="button"/> if a player could click it now (shown, interactable, on top).</summary>
     bool TryClickButton(Button button)

@@ -47,6 +47,8 @@ public sealed partial class Autopilot : Component, ICreated, IFrameUpdate, IDest
     readonly List<Button> buttons = [];
     // The scanned buttons by name, each list in scan order: the bot looks a button up every frame of a run.
     readonly Dictionary<string, List<Button>> buttonsByName = [];
+    // The scanned scenes' shop panels, shown or not: the bot asks whether one is open every frame on the main screen.
+    readonly List<SceneObject> shopPanels = [];
     ScriptedInput? input;
     Scene? scannedScene;
     int framesSinceClick = ClickSpacing;
@@ -175,6 +177,15 @@ public sealed partial class Autopilot : Component, ICreated, IFrameUpdate, IDest
         {
             root.GetComponentsInChildren(buttons, includeInactive: true);
         }
+        shopPanels.Clear();
+        foreach (var root in scannedScene.Roots)
+        {
+            CollectNamed(root, ShopScreen.PanelName, shopPanels);
+        }
+        foreach (var root in World.Scenes.Survivors.Roots)
+        {
+            CollectNamed(root, ShopScreen.PanelName, shopPanels);
+        }
         buttonsByName.Clear();
         foreach (var button in buttons)
         {
@@ -183,6 +194,18 @@ public sealed partial class Autopilot : Component, ICreated, IFrameUpdate, IDest
                 buttonsByName[button.Name] = named = [];
             }
             named.Add(button);
+        }
+    }
+
+    static void CollectNamed(SceneObject o, string name, List<SceneObject> found)
+    {
+        if (o.Name == name)
+        {
+            found.Add(o);
+        }
+        for (int i = 0; i < o.Transform.ChildCount; i++)
+        {
+            CollectNamed(o.Transform.GetChild(i).SceneObject, name, found);
         }
     }
 
