@@ -147,12 +147,18 @@ public sealed partial class Autopilot
     /// <summary>Clicks <paramref name="button"/> if a player could click it now (shown, interactable, on top).</summary>
     bool TryClickButton(Button button)
     {
-        if (!button.IsAlive || !button.IsActiveAndEnabled || !button.IsInteractableInHierarchy || button.GetComponent<UIRect>() is not { } rect)
+        if (!button.IsAlive || !button.IsActiveAndEnabled || button.GetComponent<UIRect>() is not { } rect)
         {
             return false;
         }
+        // Whether a button can be pressed is worked out by the layout, which a frame without a
+        // press leaves to its next reader.
         var ui = UISystem.For(World);
         ui.Refresh();
+        if (!button.IsInteractableInHierarchy)
+        {
+            return false;
+        }
         var centre = rect.ScreenRect.Center;
         return ReferenceEquals(ui.ClickTargetAt(centre), button.SceneObject) && TryClickAt(centre, button.Name);
     }

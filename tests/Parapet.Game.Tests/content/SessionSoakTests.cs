@@ -18,4 +18,17 @@ public sealed class SessionSoakTests
         // Levels start alike in every round after the first, in each theme and skin they come back in.
         Assert.True(report.CensusChecks >= 3, report.ToJson());
     }
+
+    [Fact]
+    public void One_round_of_every_level_is_played_to_its_end_with_the_menus_read_as_they_stand()
+    {
+        // The bot reads whether a button can be pressed from the UI's layout; a headless frame
+        // without a press does not lay the UI out, and this round once hung on level 13's menus
+        // after a skin was bought, waiting on a button state left from before.
+        var report = SessionSoak.Run(new SessionSoak.Plan(Rounds: 1, Seed: 1, Levels: [.. Enumerable.Range(1, 20)]));
+
+        Assert.True(report.Passed, string.Join("\n", report.Problems));
+        Assert.Equal(20, report.Wins);
+        Assert.Equal(0, report.Stalls);
+    }
 }
