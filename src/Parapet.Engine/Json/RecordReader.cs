@@ -31,8 +31,7 @@ internal sealed class RecordReader
             {
                 continue;
             }
-            bool nullKeepsDefault = !info.FieldType.IsValueType && nullability.Create(info).WriteState == NullabilityState.NotNull;
-            slots[info.Name] = new Slot(info, field.Kind, field.IsList, info.FieldType.IsArray, nullKeepsDefault);
+            slots[info.Name] = new Slot(info, field.Kind, field.IsList, info.FieldType.IsArray, RecordShape.NullKeepsDefault(nullability, info));
         }
         return new RecordReader(slots);
     }

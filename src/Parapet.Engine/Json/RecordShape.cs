@@ -16,13 +16,13 @@ internal static class RecordShape
         for (int i = info.Properties.Count - 1; i >= 0; i--)
         {
             var property = info.Properties[i];
-            if (property.AttributeProvider is not FieldInfo field || field.IsDefined(typeof(NotPersistedAttribute), inherit: true))
+            if (property.AttributeProvider is not FieldInfo field || !IsPersisted(field))
             {
                 info.Properties.RemoveAt(i);
                 continue;
             }
             property.Order = DeclarationOrder(field);
-            if (!field.FieldType.IsValueType && nullability.Create(field).WriteState == NullabilityState.NotNull && property.Set is { } set)
+            if (NullKeepsDefault(nullability, field) && property.Set is { } set)
             {
                 property.Set = (record, value) =>
                 {
@@ -34,6 +34,13 @@ internal static class RecordShape
             }
         }
     }
+
+    /// <summary>Whether the field is part of the stored record.</summary>
+    internal static bool IsPersisted(FieldInfo field) => !field.IsDefined(typeof(NotPersistedAttribute), inherit: true);
+
+    /// <summary>Whether a null read for the field leaves its default: a reference field declared non-null.</summary>
+    internal static bool NullKeepsDefault(NullabilityInfoContext nullability, FieldInfo field) =>
+        !field.FieldType.IsValueType && nullability.Create(field).WriteState == NullabilityState.NotNull;
 
     /// <summary>Base-class fields first, then each class's fields in the order they are declared.</summary>
     internal static int DeclarationOrder(FieldInfo field)

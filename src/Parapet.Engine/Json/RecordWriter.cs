@@ -48,7 +48,7 @@ internal sealed class RecordWriter
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var info in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (info.IsDefined(typeof(NotPersistedAttribute), inherit: true))
+            if (!RecordShape.IsPersisted(info))
             {
                 continue;
             }
