@@ -27,6 +27,13 @@ public sealed class MidSessionSaveFailureTests : IDisposable
     void Mount(params string[] arguments)
     {
         var (code, output) = ProcessRequirements.Command("mount", arguments);
+        // Making a mount read-only is refused while a file on it is open for writing; the running
+        // game opens and closes its files all the time, so such a moment passes: try again.
+        for (int attempt = 0; code != 0 && output.Contains("busy", StringComparison.Ordinal) && attempt < 50; attempt++)
+        {
+            Thread.Sleep(20);
+            (code, output) = ProcessRequirements.Command("mount", arguments);
+        }
         Assert.True(code == 0, $"mount {string.Join(' ', arguments)}: {output}");
         mounts.Add(arguments[^1]);
     }
