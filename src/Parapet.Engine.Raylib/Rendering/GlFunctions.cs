@@ -20,6 +20,9 @@ internal static unsafe class GlFunctions
     /// <summary>glFinish: waits until the GL has done everything queued.</summary>
     public static readonly delegate* unmanaged<void> Finish = (delegate* unmanaged<void>)Export("glFinish");
 
+    /// <summary>glFlush: starts the GL on everything queued, without waiting for it.</summary>
+    public static readonly delegate* unmanaged<void> Flush = (delegate* unmanaged<void>)Export("glFlush");
+
     /// <summary>glTexParameteri on the texture bound to a target.</summary>
     public static readonly delegate* unmanaged<int, int, int, void> TexParameterI = (delegate* unmanaged<int, int, int, void>)Export("glTexParameteri");
 

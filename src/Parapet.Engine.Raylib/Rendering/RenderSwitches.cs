@@ -18,6 +18,9 @@ internal static class RenderSwitches
     /// <summary>Lit shader variants without the fog term or the texture lookup where those change nothing; off shades every piece with both.</summary>
     public const string LeanShadersVariable = "PARAPET_LEAN_SHADERS";
 
+    /// <summary>The colour pass handed to the GL in pieces as it is drawn; off hands it over whole when the frame ends.</summary>
+    public const string RasterHandOffVariable = "PARAPET_RASTER_HANDOFF";
+
     public static bool ShadowCache { get; } = On(ShadowCacheVariable);
 
     public static bool LeanShaders { get; } = On(LeanShadersVariable);
@@ -25,6 +28,8 @@ internal static class RenderSwitches
     public static bool ShadowCompare { get; } = On(ShadowCompareVariable);
 
     public static bool DirectDraw { get; } = On(DirectDrawVariable);
+
+    public static bool RasterHandOff { get; } = On(RasterHandOffVariable);
 
     static bool On(string variable) => Environment.GetEnvironmentVariable(variable) is not ("off" or "0");
 }

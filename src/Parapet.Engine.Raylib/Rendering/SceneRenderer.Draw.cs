@@ -20,6 +20,14 @@ internal sealed unsafe partial class SceneRenderer
     bool blending = true;
 
     /// <summary>
+    /// How many triangles of the colour pass go to the GL in one piece (see <see cref="RasterHandOff"/>).
+    /// Measured on the shipped levels (20,000-30,000 triangles a frame): 1,500 to 6,000 all cut the
+    /// frame by about a fifth, 3,000 the most.
+    /// </summary>
+    const int TrianglesPerPiece = 3000;
+    readonly RasterHandOff handOff = new(RenderSwitches.RasterHandOff, TrianglesPerPiece);
+
+    /// <summary>
     /// Draws the items, each run of repeats instanced when it is long enough. In the
     /// <paramref name="opaquePass"/> the runs whose every pixel comes out fully opaque are drawn
     /// without blending: blending such a pixel gives it exactly its own colour, and a software
@@ -48,9 +56,14 @@ internal sealed unsafe partial class SceneRenderer
             {
                 SetBlending(!WritesOpaque(item.Material, item.Geometry.OpaqueVertices));
             }
-            drawn += InstancingAvailable && run >= InstancingThreshold
+            var runDrawn = InstancingAvailable && run >= InstancingThreshold
                 ? DrawInstanced(items, i, run, depthPass)
                 : DrawOneByOne(items, i, run, depthPass);
+            if (!depthPass)
+            {
+                handOff.Drawn(runDrawn.Triangles);
+            }
+            drawn += runDrawn;
             i += run;
         }
         direct.End();

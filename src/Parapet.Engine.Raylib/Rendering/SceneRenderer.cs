@@ -197,6 +197,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         Rlgl.SetCullFace(GpuSpace.CullForTwoD);
         Rl.EndMode3D();
+        // The rasteriser threads fill the scene's last pieces while this thread draws the UI.
+        Rlgl.DrawRenderBatchActive();
+        handOff.Flush();
         stats.ColourMilliseconds = StageTimer?.Lap() ?? 0f;
         Stats = stats;
     }
