@@ -12,27 +12,46 @@ namespace Parapet.Engine;
 /// are ignored; a null where the field's type does not allow one also keeps the default.
 /// Fields marked <see cref="NotPersistedAttribute"/> are skipped both ways. Bad input gives
 /// false or null and a log line, never an exception.
+/// <para>
+/// Flat records (numbers, booleans, text and lists of those) are written and read directly; any
+/// other shape goes through the serializer, whose metadata is built by reflection. A native build
+/// has no reflection serializer (the switch <see cref="JsonSerializer.IsReflectionEnabledByDefault"/>
+/// is off there, as a constant, so the compiler leaves that code out): there a record outside the
+/// direct shapes is refused with a log line, and a whole-record read goes through the direct reader.
+/// </para>
 /// </summary>
 public static class RecordJson
 {
-    static readonly JsonSerializerOptions Options = CreateOptions();
+    /// <summary>What the direct writer needs of the options: the encoder that spells the keys and texts.</summary>
+    static readonly JsonSerializerOptions WriterOptions = new()
+    {
+        // Texts such as rich-text tags stay readable; the JSON is never embedded in a web page.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     /// <summary>The record as JSON, or null (with a log line) if it holds something JSON can't express.</summary>
-    public static string? Write<T>(T record)
+    public static string? Write<[DynamicallyAccessedMembers(RecordShape.Members)] T>(T record)
     {
-        if (record is not null && Planned<T>.Writer?.TryWrite(record, Options) is { } line)
+        if (record is not null && Planned<T>.Writer?.TryWrite(record, WriterOptions) is { } line)
         {
             return line;
+        }
+        if (!JsonSerializer.IsReflectionEnabledByDefault)
+        {
+            Log.Error($"Could not write {typeof(T).Name} as JSON: {(Planned<T>.Writer is null ? "this build writes only flat records" : "it holds a number JSON cannot express")}.");
+            return null;
         }
         return WriteWithSerializer(record);
     }
 
     /// <summary>The record as the serializer writes it; the direct writer must give the same line.</summary>
+    [RequiresUnreferencedCode(Serializer.Reason)]
+    [RequiresDynamicCode(Serializer.Reason)]
     internal static string? WriteWithSerializer<T>(T record)
     {
         try
         {
-            return JsonSerializer.Serialize(record, Options);
+            return JsonSerializer.Serialize(record, Serializer.Options);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -42,7 +61,7 @@ public static class RecordJson
     }
 
     /// <summary>Reads a record; on bad input logs why, gives a record with its defaults and returns false.</summary>
-    public static bool TryRead<T>(string? json, out T record)
+    public static bool TryRead<[DynamicallyAccessedMembers(RecordShape.Members)] T>(string? json, out T record)
         where T : new()
     {
         if (TryParse(json, out T? parsed))
@@ -60,14 +79,42 @@ public static class RecordJson
     /// the default. False (with a log line and a default record) only when the text is not a JSON
     /// object at all. Never throws.
     /// </summary>
-    public static bool TryReadSalvaging<T>(string? json, out T record, List<string> badKeys)
-        where T : new() => TryReadSalvaging(json, out record, badKeys, Planned<T>.Reader);
+    public static bool TryReadSalvaging<[DynamicallyAccessedMembers(RecordShape.Members)] T>(string? json, out T record, List<string> badKeys)
+        where T : new()
+    {
+        if (Planned<T>.Reader is { } direct)
+        {
+            return TryReadSalvaging(json, out record, badKeys, direct);
+        }
+        if (!JsonSerializer.IsReflectionEnabledByDefault)
+        {
+            record = new T();
+            badKeys.Clear();
+            Log.Error($"Could not read {typeof(T).Name} from JSON: this build reads only flat records.");
+            return false;
+        }
+        return TryReadSalvagingWithSerializer(json, out record, badKeys);
+    }
 
     /// <summary>Reads a record field by field as the serializer reads it; the direct reader must read it the same.</summary>
+    [RequiresUnreferencedCode(Serializer.Reason)]
+    [RequiresDynamicCode(Serializer.Reason)]
     internal static bool TryReadSalvagingWithSerializer<T>(string? json, out T record, List<string> badKeys)
-        where T : new() => TryReadSalvaging(json, out record, badKeys, direct: null);
+        where T : new() => TryReadFields(json, out record, badKeys, () =>
+        {
+            // The serializer's metadata is built only for a record the direct reader cannot read.
+            var info = Serializer.Options.GetTypeInfo(typeof(T));
+            return (target, name, value) => ReadField(info, name, value, target!);
+        });
 
-    static bool TryReadSalvaging<T>(string? json, out T record, List<string> badKeys, RecordReader? direct)
+    static bool TryReadSalvaging<T>(string? json, out T record, List<string> badKeys, RecordReader direct)
+        where T : new() => TryReadFields(json, out record, badKeys, () => (target, name, value) => direct.TrySet(target!, name, value));
+
+    /// <summary>Sets the field a key names from its value; false, with the field unchanged, when the value does not fit it.</summary>
+    delegate bool FieldReader<T>(T record, string name, JsonElement value);
+
+    /// <summary>The field-by-field read, with the field reader that <paramref name="start"/> gives once the text is an object.</summary>
+    static bool TryReadFields<T>(string? json, out T record, List<string> badKeys, Func<FieldReader<T>> start)
         where T : new()
     {
         record = new T();
@@ -85,24 +132,12 @@ public static class RecordJson
                 Log.Error($"Could not read {typeof(T).Name} from JSON: the text is not an object.");
                 return false;
             }
-            // The serializer's metadata is built only for a record the direct reader cannot read.
-            var info = direct is null ? Options.GetTypeInfo(typeof(T)) : null;
+            var read = start();
             foreach (var entry in document.RootElement.EnumerateObject())
             {
-                if (NameOf(entry, badKeys) is not { } name)
+                if (NameOf(entry, badKeys) is { } name && !read(record, name, entry.Value))
                 {
-                    continue;
-                }
-                if (direct is not null)
-                {
-                    if (!direct.TrySet(record!, name, entry.Value))
-                    {
-                        badKeys.Add(name);
-                    }
-                }
-                else
-                {
-                    ReadField(info!, name, entry.Value, record!, badKeys);
+                    badKeys.Add(name);
                 }
             }
             return true;
@@ -128,7 +163,9 @@ public static class RecordJson
         }
     }
 
-    static void ReadField(JsonTypeInfo info, string name, JsonElement value, object record, List<string> badKeys)
+    [RequiresUnreferencedCode(Serializer.Reason)]
+    [RequiresDynamicCode(Serializer.Reason)]
+    static bool ReadField(JsonTypeInfo info, string name, JsonElement value, object record)
     {
         JsonPropertyInfo? field = null;
         foreach (var candidate in info.Properties)
@@ -142,23 +179,24 @@ public static class RecordJson
         if (field?.Set is not { } set)
         {
             // Keys that name no field are ignored, as in a whole-record read.
-            return;
+            return true;
         }
         try
         {
-            set(record, value.Deserialize(field.PropertyType, Options));
+            set(record, value.Deserialize(field.PropertyType, Serializer.Options));
+            return true;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            badKeys.Add(name);
+            return false;
         }
     }
 
     /// <summary>Reads a record, or gives null (with a log line) on bad input.</summary>
-    public static T? Read<T>(string? json)
+    public static T? Read<[DynamicallyAccessedMembers(RecordShape.Members)] T>(string? json)
         where T : class, new() => TryParse(json, out T? parsed) ? parsed : null;
 
-    static bool TryParse<T>(string? json, [NotNullWhen(true)] out T? record)
+    static bool TryParse<[DynamicallyAccessedMembers(RecordShape.Members)] T>(string? json, [NotNullWhen(true)] out T? record)
         where T : new()
     {
         record = default;
@@ -167,9 +205,13 @@ public static class RecordJson
             Log.Error($"Could not read {typeof(T).Name} from JSON: the text is empty.");
             return false;
         }
+        if (!JsonSerializer.IsReflectionEnabledByDefault)
+        {
+            return TryParseDirect(json, out record);
+        }
         try
         {
-            record = JsonSerializer.Deserialize<T>(json, Options);
+            record = JsonSerializer.Deserialize<T>(json, Serializer.Options);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -184,26 +226,62 @@ public static class RecordJson
         return true;
     }
 
-    /// <summary>The direct writer and reader for records of type <typeparamref name="T"/>, planned once per type (null: the serializer does it).</summary>
-    static class Planned<T>
+    /// <summary>
+    /// A whole-record read without the serializer: the direct reader's field-by-field read, where any
+    /// field it refuses (the serializer would throw there) fails the whole read.
+    /// </summary>
+    static bool TryParseDirect<[DynamicallyAccessedMembers(RecordShape.Members)] T>(string json, [NotNullWhen(true)] out T? record)
+        where T : new()
     {
-        public static readonly RecordWriter? Writer = RecordWriter.Plan(typeof(T), Options);
+        record = default;
+        if (Planned<T>.Reader is null)
+        {
+            Log.Error($"Could not read {typeof(T).Name} from JSON: this build reads only flat records.");
+            return false;
+        }
+        var badKeys = new List<string>();
+        if (!TryReadSalvaging(json, out T read, badKeys, Planned<T>.Reader))
+        {
+            return false;
+        }
+        if (badKeys.Count > 0)
+        {
+            Log.Error($"Could not read {typeof(T).Name} from JSON: the value of \"{badKeys[0]}\" does not fit its field.");
+            return false;
+        }
+        record = read!;
+        return true;
+    }
+
+    /// <summary>The direct writer and reader for records of type <typeparamref name="T"/>, planned once per type (null: the serializer does it).</summary>
+    static class Planned<[DynamicallyAccessedMembers(RecordShape.Members)] T>
+    {
+        public static readonly RecordWriter? Writer = RecordWriter.Plan(typeof(T), WriterOptions);
         public static readonly RecordReader? Reader = Writer is { } plan ? RecordReader.From(plan) : null;
     }
 
-    static JsonSerializerOptions CreateOptions()
+    /// <summary>The serializer's options, built on first use: only builds that have the reflection serializer reach them.</summary>
+    [RequiresUnreferencedCode(Serializer.Reason)]
+    [RequiresDynamicCode(Serializer.Reason)]
+    static class Serializer
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(RecordShape.Apply);
-        var options = new JsonSerializerOptions
+        internal const string Reason = "The serializer builds its metadata for the record's type by reflection.";
+
+        internal static readonly JsonSerializerOptions Options = CreateOptions();
+
+        static JsonSerializerOptions CreateOptions()
         {
-            IncludeFields = true,
-            WriteIndented = false,
-            // Texts such as rich-text tags stay readable; the JSON is never embedded in a web page.
-            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            TypeInfoResolver = resolver,
-        };
-        options.MakeReadOnly();
-        return options;
+            var resolver = new DefaultJsonTypeInfoResolver();
+            resolver.Modifiers.Add(RecordShape.Apply);
+            var options = new JsonSerializerOptions
+            {
+                IncludeFields = true,
+                WriteIndented = false,
+                Encoder = WriterOptions.Encoder,
+                TypeInfoResolver = resolver,
+            };
+            options.MakeReadOnly();
+            return options;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -36,7 +37,7 @@ internal sealed class RecordWriter
     internal ReadOnlySpan<Field> Fields => fields;
 
     /// <summary>The writer for <paramref name="type"/>, or null when the serializer must write it.</summary>
-    public static RecordWriter? Plan(Type type, JsonSerializerOptions options)
+    public static RecordWriter? Plan([DynamicallyAccessedMembers(RecordShape.Members)] Type type, JsonSerializerOptions options)
     {
         // Only the records the serializer writes as plain objects: not texts, collections or the framework's own types.
         if (!type.IsClass || type.IsAbstract || typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
@@ -44,6 +45,7 @@ internal sealed class RecordWriter
         {
             return null;
         }
+        var orders = RecordShape.DeclarationOrders(type);
         var found = new List<(int Order, Field Field)>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var info in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
@@ -56,7 +58,7 @@ internal sealed class RecordWriter
             {
                 return null;
             }
-            found.Add((RecordShape.DeclarationOrder(info), new Field(info, JsonEncodedText.Encode(info.Name, options.Encoder), kind, isList)));
+            found.Add((orders[(info.DeclaringType, info.Name)], new Field(info, JsonEncodedText.Encode(info.Name, options.Encoder), kind, isList)));
         }
         found.Sort((a, b) => a.Order.CompareTo(b.Order));
         var planned = new Field[found.Count];
@@ -179,7 +181,7 @@ internal sealed class RecordWriter
     }
 
     /// <summary>Any serializer attribute on the type or its members changes what the serializer writes; those stay with it.</summary>
-    static bool HasSerializerAttributes(Type type)
+    static bool HasSerializerAttributes([DynamicallyAccessedMembers(RecordShape.Members)] Type type)
     {
         if (type.IsDefined(typeof(JsonAttribute), inherit: true))
         {

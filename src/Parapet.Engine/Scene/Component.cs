@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Parapet.Engine;
 
@@ -6,6 +7,9 @@ namespace Parapet.Engine;
 /// Behaviour attached to a scene object. Override nothing: implement the hook interfaces
 /// (<see cref="IFrameUpdate"/>, <see cref="IPhysicsStep"/>, ...) that the component needs.
 /// </summary>
+// An animator calls a clip event's method by its name on the components beside it, so a native
+// build keeps every component's instance methods where reflection finds them.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     SceneObject? sceneObject;

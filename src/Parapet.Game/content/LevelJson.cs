@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -11,8 +12,26 @@ using Parapet.Engine;
 /// </summary>
 public static class LevelJson
 {
-    public static readonly JsonSerializerOptions Options = CreateOptions();
+    const string ReflectionReason = "The options describe the level types by reflection; the game reads levels with its own walker.";
 
+    /// <summary>The serializer options of the dialect, for tools and tests; they are built on first use.</summary>
+    public static JsonSerializerOptions Options
+    {
+        [RequiresUnreferencedCode(ReflectionReason)]
+        [RequiresDynamicCode(ReflectionReason)]
+        get => Reflected.Options;
+    }
+
+    // A class of its own, so that reading vectors and colours (which the game does) never builds the options.
+    [RequiresUnreferencedCode(ReflectionReason)]
+    [RequiresDynamicCode(ReflectionReason)]
+    static class Reflected
+    {
+        internal static readonly JsonSerializerOptions Options = CreateOptions();
+    }
+
+    [RequiresUnreferencedCode(ReflectionReason)]
+    [RequiresDynamicCode(ReflectionReason)]
     static JsonSerializerOptions CreateOptions()
     {
         var options = new JsonSerializerOptions

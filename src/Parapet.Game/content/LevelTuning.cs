@@ -69,8 +69,9 @@ public record LevelTuning
 
     static TuningValue[] Describe()
     {
-        var properties = typeof(LevelTuning).GetProperties(BindingFlags.Public | BindingFlags.Instance);
-        Array.Sort(properties, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+        // Reflection lists a class's properties in the order they are declared (a native build has
+        // no metadata tokens to sort by).
+        var properties = typeof(LevelTuning).GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly);
         var values = new List<TuningValue>();
         foreach (var property in properties)
         {

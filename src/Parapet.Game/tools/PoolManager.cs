@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Parapet.Engine;
 
@@ -43,7 +44,8 @@ public static class PoolManager
     /// Hands out a free copy of <paramref name="obj"/> at the given place (or builds a new one) and
     /// returns its component of type <typeparamref name="T"/>, or null when it has none.
     /// </summary>
-    public static T? Create<T>(Template obj, Vector3 position, Quaternion rotation, Transform? parent = null, Type? pooledComponent = null)
+    public static T? Create<T>(Template obj, Vector3 position, Quaternion rotation, Transform? parent = null,
+        [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type? pooledComponent = null)
         where T : class
     {
         if (obj is null)
@@ -147,7 +149,7 @@ public static class PoolManager
         sceneObject.SetActive(false);
     }
 
-    static void ManagePooledComponent(Type? type, SceneObject sceneObject)
+    static void ManagePooledComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type? type, SceneObject sceneObject)
     {
         if (type is null)
         {
