@@ -227,10 +227,11 @@ public static class RecordJson
     }
 
     /// <summary>
-    /// A whole-record read without the serializer: the direct reader's field-by-field read, where any
-    /// field it refuses (the serializer would throw there) fails the whole read.
+    /// A whole-record read without the serializer (a native build's): the direct reader's
+    /// field-by-field read, where any field it refuses (the serializer would throw there) fails
+    /// the whole read.
     /// </summary>
-    static bool TryParseDirect<[DynamicallyAccessedMembers(RecordShape.Members)] T>(string json, [NotNullWhen(true)] out T? record)
+    internal static bool TryParseDirect<[DynamicallyAccessedMembers(RecordShape.Members)] T>(string json, [NotNullWhen(true)] out T? record)
         where T : new()
     {
         record = default;

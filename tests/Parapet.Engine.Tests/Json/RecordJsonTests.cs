@@ -125,6 +125,38 @@ public sealed class RecordJsonTests : IDisposable
         Assert.All(log.Messages(LogLevel.Error), m => Assert.StartsWith("Could not read PlayerRecord from JSON", m));
     }
 
+    [Theory]
+    [InlineData("null")]
+    [InlineData("{\"coins\":12")]
+    [InlineData("{\"coins\":\"twelve\"}")]
+    [InlineData("{\"coins\":1.5}")]
+    [InlineData("{\"coins\":99999999999}")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"coins\":1,}")]
+    [InlineData("{\"coins\":1} trailing")]
+    [InlineData("{\"skinsUnlocked\":[0,\"x\"]}")]
+    [InlineData("{\"sounds\":1}")]
+    public void The_read_without_the_serializer_refuses_what_the_serializer_refuses(string json)
+    {
+        Assert.False(RecordJson.TryRead(json, out PlayerRecord _));
+        Assert.False(RecordJson.TryParseDirect(json, out PlayerRecord? record));
+        Assert.Null(record);
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
+        Assert.All(log.Messages(LogLevel.Error), m => Assert.StartsWith("Could not read PlayerRecord from JSON", m));
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"coins\":40,\"coinsCollectedInLevel\":5,\"somethingElse\":{\"a\":[1,2]},\"skinsUnlocked\":null}")]
+    [InlineData("{\"levelsCompleted\":7,\"coins\":-3,\"tutorialTypesPlayed\":[0,2],\"skinsUnlocked\":[0,4,5],\"sounds\":false,\"coins\":9}")]
+    public void The_read_without_the_serializer_reads_what_the_serializer_reads(string json)
+    {
+        Assert.True(RecordJson.TryRead(json, out PlayerRecord expected));
+        Assert.True(RecordJson.TryParseDirect(json, out PlayerRecord? record));
+        Assert.Equal(RecordJson.Write(expected), RecordJson.Write(record));
+        Assert.Empty(log.Entries);
+    }
+
     sealed class Unwritable
     {
         public Unwritable? self;
