@@ -36,6 +36,10 @@ public sealed partial class FrameStatsTests
         Assert.Equal("14.00", match.Groups[3].Value);
         Assert.Contains("shadow 2.50 ms, colour 6.00 ms, UI 1.00 ms, swap 0.75 ms; draw calls 170 + 18 shadow", line);
         Assert.Contains("stages timed on 30 of them", line);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Contains("; CPU per frame: game thread ", line);
+        }
     }
 
     [Fact]

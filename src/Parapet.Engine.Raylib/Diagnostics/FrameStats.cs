@@ -6,7 +6,8 @@ namespace Parapet.Engine.Raylib;
 /// <summary>
 /// Where a drawn frame's time goes, logged every N frames as medians: the whole frame (start of
 /// one present to the next, also its 99th percentile), the shadow pass, the colour pass, the UI
-/// and the buffer swap, with the draw calls and triangles of both passes. Switched on by the
+/// and the buffer swap, with the draw calls and triangles of both passes, and the CPU time per
+/// frame of the game's thread and of the whole process (see <see cref="CpuClock"/>). Switched on by the
 /// environment variable PARAPET_FRAME_STATS=N; off, it costs nothing.
 /// <para>
 /// Timing a stage means waiting for the GL at its end, which slows that frame down, so only one
@@ -27,6 +28,7 @@ internal sealed class FrameStats
     readonly float[] frame, stagedFrame, prepare, shadow, colour, ui, swap;
     readonly int[] calls, shadowCalls, triangles, shadowTriangles;
     long lastPresent;
+    double? threadCpuAtStart, processCpuAtStart;
     bool lastStaged;
     int count, frames, stagedFrames, staged;
 
@@ -109,6 +111,11 @@ internal sealed class FrameStats
             swap[staged] = swapMs;
             staged++;
         }
+        if (count == 0)
+        {
+            threadCpuAtStart = CpuClock.ThreadMilliseconds();
+            processCpuAtStart = CpuClock.ProcessMilliseconds();
+        }
         calls[count] = scene.DrawCalls;
         shadowCalls[count] = scene.ShadowDrawCalls;
         triangles[count] = scene.Triangles;
@@ -133,8 +140,18 @@ internal sealed class FrameStats
             ? "; every frame's stages timed, so the frame figure includes the waits for the GL"
             : $"; stages timed on {staged} of them, which waited for the GL and are left out of the frame figure";
         LastReport = string.Create(CultureInfo.InvariantCulture,
-            $"Frame stats ({interval} frames, medians): frame {Median(lengths):0.00} ms (99th percentile {Percentile(lengths, 0.99f):0.00} ms), prepare {Median(prepare.AsSpan(0, staged)):0.00} ms, shadow {Median(shadow.AsSpan(0, staged)):0.00} ms, colour {Median(colour.AsSpan(0, staged)):0.00} ms, UI {Median(ui.AsSpan(0, staged)):0.00} ms, swap {Median(swap.AsSpan(0, staged)):0.00} ms; draw calls {Median(calls.AsSpan())} + {Median(shadowCalls.AsSpan())} shadow; triangles {Median(triangles.AsSpan())} + {Median(shadowTriangles.AsSpan())} shadow{how}{(Timer.WaitsForGpu ? "" : " (stage times without GL waits)")}");
+            $"Frame stats ({interval} frames, medians): frame {Median(lengths):0.00} ms (99th percentile {Percentile(lengths, 0.99f):0.00} ms), prepare {Median(prepare.AsSpan(0, staged)):0.00} ms, shadow {Median(shadow.AsSpan(0, staged)):0.00} ms, colour {Median(colour.AsSpan(0, staged)):0.00} ms, UI {Median(ui.AsSpan(0, staged)):0.00} ms, swap {Median(swap.AsSpan(0, staged)):0.00} ms; draw calls {Median(calls.AsSpan())} + {Median(shadowCalls.AsSpan())} shadow; triangles {Median(triangles.AsSpan())} + {Median(shadowTriangles.AsSpan())} shadow{how}{(Timer.WaitsForGpu ? "" : " (stage times without GL waits)")}{CpuPerFrame()}");
         Log.Info(LastReport);
+    }
+
+    /// <summary>The window's CPU time per frame, of the game's thread and of all threads, where the system tells it.</summary>
+    string CpuPerFrame()
+    {
+        var thread = CpuClock.ThreadMilliseconds() - threadCpuAtStart;
+        var process = CpuClock.ProcessMilliseconds() - processCpuAtStart;
+        return thread is { } t && process is { } p
+            ? string.Create(CultureInfo.InvariantCulture, $"; CPU per frame: game thread {t / interval:0.00} ms, all threads {p / interval:0.00} ms")
+            : "";
     }
 
     static float Median(Span<float> values)
