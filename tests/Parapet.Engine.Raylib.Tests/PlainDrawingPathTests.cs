@@ -10,7 +10,8 @@ namespace Parapet.Engine.Raylib.Tests;
 /// map read through a comparing sampler (against four depth tests in the shader), one-by-one draws
 /// that keep the shader bound (against raylib's DrawMesh), and the lit shader's lean variants for
 /// near and untextured pieces (against fog and texture on every piece), and the colour pass handed
-/// to the GL in pieces (against the whole frame at once).
+/// to the GL in pieces (against the whole frame at once), and merged pieces drawn without their
+/// sides turned away from the eye (against whole).
 /// </summary>
 public sealed class PlainDrawingPathTests : IDisposable
 {
@@ -30,6 +31,7 @@ public sealed class PlainDrawingPathTests : IDisposable
     [InlineData(RenderSwitches.DirectDrawVariable)]
     [InlineData(RenderSwitches.LeanShadersVariable)]
     [InlineData(RenderSwitches.RasterHandOffVariable)]
+    [InlineData(RenderSwitches.FacingCullVariable)]
     public void A_running_level_drawn_the_fast_way_looks_as_when_drawn_the_plain_way(string variable)
     {
         var fast = Shot("fast", variable, on: true);

@@ -61,8 +61,12 @@ internal sealed unsafe class DirectDraw(bool enabled)
         }
     }
 
-    /// <summary>Draws a mesh at a model matrix (raylib's conventions) with the bound material.</summary>
-    public void Draw(in RlMesh mesh, in Matrix4x4 transform)
+    /// <summary>
+    /// Draws a mesh at a model matrix (raylib's conventions) with the bound material: the whole
+    /// mesh, or of a merged piece only the ranges of <paramref name="sides"/> (raylib's DrawMesh,
+    /// on the plain path, draws it whole).
+    /// </summary>
+    public void Draw(in RlMesh mesh, in Matrix4x4 transform, FacingRanges? facing = null, int sides = FacingRanges.AllSides)
     {
         if (!enabled)
         {
@@ -88,7 +92,16 @@ internal sealed unsafe class DirectDraw(bool enabled)
             Use(bound);
             return;
         }
-        if (mesh.Indices != null)
+        if (mesh.Indices != null && facing is not null && sides != FacingRanges.AllSides)
+        {
+            Span<(int First, int Count)> ranges = stackalloc (int, int)[4];
+            int n = facing.Ranges(sides, ranges);
+            for (int i = 0; i < n; i++)
+            {
+                Rlgl.DrawVertexArrayElements(ranges[i].First, ranges[i].Count, null);
+            }
+        }
+        else if (mesh.Indices != null)
         {
             Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         }

@@ -12,9 +12,10 @@ namespace Parapet.Engine.Raylib;
 /// Fogged is false where the piece lies wholly nearer than the fog's start, Shadowed where the
 /// sun's map does not reach it (see <see cref="ShadingReach"/>): a run of repeats goes without
 /// the fog or the map only when none of its pieces needs it, so those never split a run.
+/// Sides are the sides of a merged piece that may face the eye (see <see cref="FacingRanges"/>).
 /// </summary>
 internal readonly record struct DrawItem(GpuGeometry Geometry, Material Material, Matrix4x4 Model, float Distance, bool Mirrored, bool Merged = false,
-    bool PointLit = true, bool Fogged = true, bool Shadowed = true)
+    bool PointLit = true, bool Fogged = true, bool Shadowed = true, int Sides = FacingRanges.AllSides)
 {
     /// <summary>Whether two items can share one instanced draw.</summary>
     public bool SharesDrawWith(in DrawItem other) =>

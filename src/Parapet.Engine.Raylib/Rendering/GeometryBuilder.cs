@@ -30,6 +30,11 @@ internal sealed class GeometryBuilder
 
     public void AddIndex(int index) => indices.Add(index);
 
+    /// <summary>Sorts the triangles added so far by the way they face (see <see cref="FacingRanges"/>).</summary>
+    public FacingRanges SortByFacing() => FacingRanges.Sort(
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions),
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices));
+
     public GpuGeometry Upload(bool dynamic) => GpuGeometry.Upload(
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions),
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals),

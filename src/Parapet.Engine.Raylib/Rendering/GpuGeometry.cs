@@ -34,6 +34,9 @@ internal sealed unsafe class GpuGeometry : IDisposable
 
     public bool HasColors => mesh.Colors != null;
 
+    /// <summary>A merged piece's triangles by the way they face, so the sides turned away from the eye can be left out; null elsewhere.</summary>
+    public FacingRanges? Facing { get; set; }
+
     /// <summary>Whether every vertex is fully opaque (without colours raylib feeds white).</summary>
     public bool OpaqueVertices { get; private set; } = true;
 

@@ -21,6 +21,9 @@ internal static class RenderSwitches
     /// <summary>The colour pass handed to the GL in pieces as it is drawn; off hands it over whole when the frame ends.</summary>
     public const string RasterHandOffVariable = "PARAPET_RASTER_HANDOFF";
 
+    /// <summary>Merged pieces drawn without their sides turned away from the eye; off draws them whole.</summary>
+    public const string FacingCullVariable = "PARAPET_FACING_CULL";
+
     public static bool ShadowCache { get; } = On(ShadowCacheVariable);
 
     public static bool LeanShaders { get; } = On(LeanShadersVariable);
@@ -30,6 +33,8 @@ internal static class RenderSwitches
     public static bool DirectDraw { get; } = On(DirectDrawVariable);
 
     public static bool RasterHandOff { get; } = On(RasterHandOffVariable);
+
+    public static bool FacingCull { get; } = On(FacingCullVariable);
 
     static bool On(string variable) => Environment.GetEnvironmentVariable(variable) is not ("off" or "0");
 }

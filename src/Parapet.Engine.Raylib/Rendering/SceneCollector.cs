@@ -57,10 +57,11 @@ internal sealed class SceneCollector
                 continue;
             }
             var bounds = batch.Geometry.Bounds;
-            if (batch.Casting != ShadowCasting.ShadowsOnly && bounds.Intersects(ViewPlanes))
+            int sides = RenderSwitches.FacingCull && batch.Geometry.Facing is { } facing ? facing.VisibleFrom(cameraPosition, bounds) : FacingRanges.AllSides;
+            if (batch.Casting != ShadowCasting.ShadowsOnly && sides != 0 && bounds.Intersects(ViewPlanes))
             {
                 Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, FrontToBack(bounds, cameraPosition), false, Merged: true,
-                    PointLit: Reached(bounds, pointLights), Fogged: reach.Fogged(bounds), Shadowed: reach.Shadowed(bounds)), true, false);
+                    PointLit: Reached(bounds, pointLights), Fogged: reach.Fogged(bounds), Shadowed: reach.Shadowed(bounds), Sides: sides), true, false);
             }
             if (shadows && !staticShadowsCached && CastsShadow(batch) && bounds.Intersects(ShadowPlanes))
             {

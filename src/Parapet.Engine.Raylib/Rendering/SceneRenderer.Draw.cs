@@ -56,7 +56,8 @@ internal sealed unsafe partial class SceneRenderer
             {
                 SetBlending(!WritesOpaque(item.Material, item.Geometry.OpaqueVertices));
             }
-            var runDrawn = InstancingAvailable && run >= InstancingThreshold
+            // A merged piece is drawn by the ranges of its sides, which instancing would not keep.
+            var runDrawn = InstancingAvailable && run >= InstancingThreshold && !item.Merged
                 ? DrawInstanced(items, i, run, depthPass)
                 : DrawOneByOne(items, i, run, depthPass);
             if (!depthPass)
@@ -146,12 +147,12 @@ internal sealed unsafe partial class SceneRenderer
             {
                 Rlgl.SetCullFace(GpuSpace.CullForTwoD);
             }
-            direct.Draw(one.Geometry.Mesh, GpuSpace.ToRaylib(one.Model));
+            direct.Draw(one.Geometry.Mesh, GpuSpace.ToRaylib(one.Model), one.Geometry.Facing, one.Sides);
             if (one.Mirrored && !depthPass)
             {
                 Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
             }
-            triangles += one.Geometry.Mesh.TriangleCount;
+            triangles += one.Sides == FacingRanges.AllSides || one.Geometry.Facing is not { } facing ? one.Geometry.Mesh.TriangleCount : facing.Triangles(one.Sides);
         }
         return new DrawCount(run, triangles);
     }

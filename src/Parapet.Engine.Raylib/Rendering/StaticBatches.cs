@@ -215,7 +215,10 @@ internal sealed class StaticBatches : IDisposable
         {
             if (builder.IndexCount > 0)
             {
-                pieces.Add(builder.Upload(dynamic: false));
+                var facing = builder.SortByFacing();
+                var piece = builder.Upload(dynamic: false);
+                piece.Facing = facing;
+                pieces.Add(piece);
             }
             builder.Clear();
         }
