@@ -2,7 +2,7 @@
 """Runs every row of the README's performance table on this machine and prints the table.
 
 Rows: the game-logic frame on the largest level (BenchmarkDotNet), the headless simulation
-speed, the physics calls at 200 / 2,000 / 20,000 colliders (BenchmarkDotNet), the window frame
+speed, a single headless level (the framework build and the native one), the physics calls at 200 / 2,000 / 20,000 colliders (BenchmarkDotNet), the window frame
 on every shipped level (median and 99th percentile under Xvfb), the renderer against the bare
 Raylib-cs loop (on the benchmark's 1,000 boxes and on every shipped level, each level's frames
 drawn both ways along the same camera path), start-up to the first frame, and the peak memory of a
@@ -33,6 +33,8 @@ import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 GAME = os.path.join(ROOT, "src/Parapet/bin/Release/net10.0/parapet")
+NATIVE = os.path.join(ROOT, "src/Parapet/bin/Release/net10.0/linux-x64/publish/parapet")
+SINGLE_LEVEL = ["--headless", "--level", "3", "--autopilot", "--frames", "3000"]
 BENCH = ["dotnet", "run", "-c", "Release", "--no-build", "--project", os.path.join(ROOT, "bench/Parapet.Bench"), "--"]
 XVFB = ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"]
 STATS = re.compile(r"Frame stats \((\d+) frames, medians\): frame ([\d.]+) ms \(99th percentile ([\d.]+) ms\)")
@@ -124,6 +126,24 @@ def headless_speed(runs):
         shutil.rmtree(data, ignore_errors=True)
     wall = statistics.median(walls)
     return f"{1000 / wall:.0f} simulated s per wall s (60,000 frames of 1/60 s in {wall:.1f} s, median of {runs})"
+
+
+def single_level(runs):
+    """One level headless, the framework build and the native one in turn, each from a fresh data folder."""
+    log("single headless level, framework and native builds...")
+    built = subprocess.run(["dotnet", "publish", "src/Parapet", "-c", "Release", "--nologo", "-v", "q"], cwd=ROOT).returncode == 0
+    walls = {GAME: [], NATIVE: []}
+    for _ in range(runs):
+        for game in walls:
+            if game == NATIVE and not built:
+                continue
+            data = temp_dir("single")
+            start = time.monotonic()
+            run([game, *SINGLE_LEVEL, "--data-dir", data])
+            walls[game].append(time.monotonic() - start)
+            shutil.rmtree(data, ignore_errors=True)
+    med = lambda xs: f"{statistics.median(xs):.3f} s" if xs else "failed"
+    return f"framework build {med(walls[GAME])}, native build {med(walls[NATIVE])} of wall time (median of {runs} each, in turn)"
 
 
 def start_up(runs):
@@ -288,6 +308,7 @@ def main():
     frame = game_frame(a.quick)
     phys = physics(a.quick)
     speed = headless_speed(1 if a.quick else 3)
+    single = single_level(1 if a.quick else 8)
     startup = start_up(1 if a.quick else 5)
     memory = session.finish()
     load_end = os.getloadavg()
@@ -295,7 +316,9 @@ def main():
     bench_cmd = "dotnet run -c Release --project bench/Parapet.Bench -- --filter"
     win = 'PARAPET_FRAME_STATS=300 xvfb-run -a -s "-screen 0 1280x1024x24" parapet'
     rows = [("Game logic per frame, largest shipped level (warm)", frame, "well under 1 ms; 0 B", f"`{bench_cmd} '*GameFrameBench*'`"),
-            ("Headless simulation speed", speed, "—", "`parapet --headless --autopilot --frames 60000`")]
+            ("Headless simulation speed", speed, "—", "`parapet --headless --autopilot --frames 60000`"),
+            ("Single level, headless (won at frame 1,681, played on to 3,000)", single, "0.25 s",
+             f"`parapet {' '.join(SINGLE_LEVEL)}`; native: `dotnet publish src/Parapet -c Release`, then `src/Parapet/bin/Release/net10.0/linux-x64/publish/parapet`")]
     names = {"MoverMove": "Mover move (slide along a roof)", "GroundRay": "Ground ray (down, unlimited)",
              "FeetSphereCheck": "Sphere check at the feet", "TriggerPass": "Trigger pass (mover in a coin volume)",
              "TransformSync": "Moved-collider update per step"}
