@@ -103,19 +103,25 @@ public sealed class RecordJsonTests : IDisposable
         Assert.Equal(Kind.Second, back.kind);
     }
 
+    /// <summary>Texts that are not a player record: broken JSON, the wrong shapes, values out of range.</summary>
+    public static TheoryData<string> NotARecord =>
+    [
+        "null",
+        "{\"coins\":12",
+        "{\"coins\":\"twelve\"}",
+        "{\"coins\":1.5}",
+        "{\"coins\":99999999999}",
+        "[1,2]",
+        "{\"coins\":1,}",
+        "{\"coins\":1} trailing",
+        "{\"skinsUnlocked\":[0,\"x\"]}",
+    ];
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
     [InlineData(null)]
-    [InlineData("null")]
-    [InlineData("{\"coins\":12")]
-    [InlineData("{\"coins\":\"twelve\"}")]
-    [InlineData("{\"coins\":1.5}")]
-    [InlineData("{\"coins\":99999999999}")]
-    [InlineData("[1,2]")]
-    [InlineData("{\"coins\":1,}")]
-    [InlineData("{\"coins\":1} trailing")]
-    [InlineData("{\"skinsUnlocked\":[0,\"x\"]}")]
+    [MemberData(nameof(NotARecord))]
     public void Bad_json_gives_defaults_or_null_and_one_log_line(string? json)
     {
         Assert.False(RecordJson.TryRead(json, out PlayerRecord record));
@@ -126,15 +132,7 @@ public sealed class RecordJsonTests : IDisposable
     }
 
     [Theory]
-    [InlineData("null")]
-    [InlineData("{\"coins\":12")]
-    [InlineData("{\"coins\":\"twelve\"}")]
-    [InlineData("{\"coins\":1.5}")]
-    [InlineData("{\"coins\":99999999999}")]
-    [InlineData("[1,2]")]
-    [InlineData("{\"coins\":1,}")]
-    [InlineData("{\"coins\":1} trailing")]
-    [InlineData("{\"skinsUnlocked\":[0,\"x\"]}")]
+    [MemberData(nameof(NotARecord))]
     [InlineData("{\"sounds\":1}")]
     public void The_read_without_the_serializer_refuses_what_the_serializer_refuses(string json)
     {
