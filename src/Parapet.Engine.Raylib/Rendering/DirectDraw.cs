@@ -64,14 +64,14 @@ internal sealed unsafe class DirectDraw(bool enabled)
     /// <summary>
     /// Draws a mesh at a model matrix (raylib's conventions) with the bound material: the whole
     /// mesh, or of a merged piece only the ranges of <paramref name="sides"/> (raylib's DrawMesh,
-    /// on the plain path, draws it whole).
+    /// on the plain path, draws it whole). Returns the triangles drawn.
     /// </summary>
-    public void Draw(in RlMesh mesh, in Matrix4x4 transform, FacingRanges? facing = null, int sides = FacingRanges.AllSides)
+    public int Draw(in RlMesh mesh, in Matrix4x4 transform, FacingRanges? facing = null, int sides = FacingRanges.AllSides)
     {
         if (!enabled)
         {
             Rl.DrawMesh(mesh, bound, transform);
-            return;
+            return mesh.TriangleCount;
         }
         var locs = bound.Shader.Locs;
         int model = locs[(int)ShaderLocationIndex.MatrixModel];
@@ -90,7 +90,7 @@ internal sealed unsafe class DirectDraw(bool enabled)
             // Without vertex arrays only raylib knows how to bind the buffers; it unbinds the rest.
             Rl.DrawMesh(mesh, bound, transform);
             Use(bound);
-            return;
+            return mesh.TriangleCount;
         }
         if (mesh.Indices != null && facing is not null && sides != FacingRanges.AllSides)
         {
@@ -100,8 +100,9 @@ internal sealed unsafe class DirectDraw(bool enabled)
             {
                 Rlgl.DrawVertexArrayElements(ranges[i].First, ranges[i].Count, null);
             }
+            return facing.Triangles(sides);
         }
-        else if (mesh.Indices != null)
+        if (mesh.Indices != null)
         {
             Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         }
@@ -109,6 +110,7 @@ internal sealed unsafe class DirectDraw(bool enabled)
         {
             Rlgl.DrawVertexArray(0, mesh.VertexCount);
         }
+        return mesh.TriangleCount;
     }
 
     /// <summary>Leaves the GL as raylib expects it: no vertex array, no shader, the used texture slots empty.</summary>

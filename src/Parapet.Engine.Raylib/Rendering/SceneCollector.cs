@@ -57,8 +57,7 @@ internal sealed class SceneCollector
                 continue;
             }
             var bounds = batch.Geometry.Bounds;
-            int sides = RenderSwitches.FacingCull && batch.Geometry.Facing is { } facing ? facing.VisibleFrom(cameraPosition, bounds) : FacingRanges.AllSides;
-            if (batch.Casting != ShadowCasting.ShadowsOnly && sides != 0 && bounds.Intersects(ViewPlanes))
+            if (batch.Casting != ShadowCasting.ShadowsOnly && bounds.Intersects(ViewPlanes) && VisibleSides(batch, bounds, cameraPosition) is var sides && sides != 0)
             {
                 Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, FrontToBack(bounds, cameraPosition), false, Merged: true,
                     PointLit: Reached(bounds, pointLights), Fogged: reach.Fogged(bounds), Shadowed: reach.Shadowed(bounds), Sides: sides), true, false);
@@ -144,6 +143,10 @@ internal sealed class SceneCollector
         // Centres within a few hundred metres shift the key by well under a metre.
         return nearest + Vector3.Distance(bounds.Center, cameraPosition) * 1e-3f;
     }
+
+    /// <summary>The sides of a merged piece that may face the eye (all of them with the facing switch off).</summary>
+    static int VisibleSides(StaticBatch batch, in Aabb bounds, Vector3 eye) =>
+        RenderSwitches.FacingCull && batch.Geometry.Facing is { } facing ? facing.VisibleFrom(eye, bounds) : FacingRanges.AllSides;
 
     /// <summary>Whether any of the point lights' spheres touches the box.</summary>
     internal static bool Reached(in Aabb bounds, ReadOnlySpan<Vector4> pointLights)

@@ -147,12 +147,11 @@ internal sealed unsafe partial class SceneRenderer
             {
                 Rlgl.SetCullFace(GpuSpace.CullForTwoD);
             }
-            direct.Draw(one.Geometry.Mesh, GpuSpace.ToRaylib(one.Model), one.Geometry.Facing, one.Sides);
+            triangles += direct.Draw(one.Geometry.Mesh, GpuSpace.ToRaylib(one.Model), one.Geometry.Facing, one.Sides);
             if (one.Mirrored && !depthPass)
             {
                 Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
             }
-            triangles += one.Sides == FacingRanges.AllSides || one.Geometry.Facing is not { } facing ? one.Geometry.Mesh.TriangleCount : facing.Triangles(one.Sides);
         }
         return new DrawCount(run, triangles);
     }
