@@ -71,9 +71,9 @@ internal sealed class BareSceneLoop : IDisposable
         lit.SetFrame(lighting);
         Rlgl.SetCullFace(GpuSpace.CullEngineBackFaces);
         glass.Clear();
-        for (int i = 0; i < registry.Renderers.Count; i++)
+        for (int i = 0; i < registry.RendererCount; i++)
         {
-            var renderer = registry.Renderers[i];
+            var renderer = RendererAt(registry, i);
             if (renderer.ShadowCasting == ShadowCasting.ShadowsOnly || !Drawable(renderer, camera.CullingMask))
             {
                 continue;
@@ -110,6 +110,10 @@ internal sealed class BareSceneLoop : IDisposable
         Rl.EndMode3D();
     }
 
+    /// <summary>Every renderer, static or not: the bare loop draws each one by itself.</summary>
+    static MeshRenderer RendererAt(RenderRegistry registry, int i) =>
+        i < registry.StaticRenderers.Count ? registry.StaticRenderers[i] : registry.MovingRenderers[i - registry.StaticRenderers.Count];
+
     bool Drawable(MeshRenderer renderer, int cullingMask) =>
         renderer.Mesh is { } mesh && renderer.Materials.Count > 0 && Layers.Contains(cullingMask, renderer.SceneObject.Layer) && resources.Mesh(mesh) is not null;
 
@@ -119,9 +123,9 @@ internal sealed class BareSceneLoop : IDisposable
         Begin3D(shadowMap.View, shadowMap.Projection);
         // Both sides of every caster: the nearest surface to the sun is in the map either way.
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < registry.Renderers.Count; i++)
+        for (int i = 0; i < registry.RendererCount; i++)
         {
-            var renderer = registry.Renderers[i];
+            var renderer = RendererAt(registry, i);
             if (renderer.ShadowCasting == ShadowCasting.Off || !Drawable(renderer, cullingMask))
             {
                 continue;

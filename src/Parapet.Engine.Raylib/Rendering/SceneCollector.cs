@@ -68,11 +68,21 @@ internal sealed class SceneCollector
                 casters.Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, Vector3.Dot(bounds.Center, sunRays), false, Merged: true));
             }
         }
-        for (int i = 0; i < registry.Renderers.Count; i++)
+        CollectMoving(registry.MovingRenderers, resources, cameraPosition, shadows, pointLights, reach, cullingMask);
+        CollectMoving(batches.Demoted, resources, cameraPosition, shadows, pointLights, reach, cullingMask);
+        opaque.Sort(OpaqueOrder.Comparison);
+        transparent.Sort(TransparentOrder.Comparison);
+        casters.Sort(OpaqueOrder.Comparison);
+    }
+
+    /// <summary>The pieces of renderers drawn at their own transforms: those not marked static, and the static ones that moved.</summary>
+    void CollectMoving<TList>(TList renderers, GpuResources resources, Vector3 cameraPosition, bool shadows, ReadOnlySpan<Vector4> pointLights, in ShadingReach reach, int cullingMask)
+        where TList : IReadOnlyList<MeshRenderer>
+    {
+        for (int i = 0; i < renderers.Count; i++)
         {
-            var renderer = registry.Renderers[i];
-            if (renderer.Mesh is not { } mesh || renderer.Materials.Count == 0 || StaticBatches.IsBatched(renderer)
-                || !Layers.Contains(cullingMask, renderer.SceneObject.Layer))
+            var renderer = renderers[i];
+            if (renderer.Mesh is not { } mesh || renderer.Materials.Count == 0 || !Layers.Contains(cullingMask, renderer.SceneObject.Layer))
             {
                 continue;
             }
@@ -108,9 +118,6 @@ internal sealed class SceneCollector
                 }
             }
         }
-        opaque.Sort(OpaqueOrder.Comparison);
-        transparent.Sort(TransparentOrder.Comparison);
-        casters.Sort(OpaqueOrder.Comparison);
     }
 
     /// <summary>The merged static pieces inside the cache's box, nearest the sun first.</summary>

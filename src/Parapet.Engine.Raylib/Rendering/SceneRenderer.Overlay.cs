@@ -44,11 +44,19 @@ internal sealed unsafe partial class SceneRenderer
     void CollectOverlay(RenderRegistry registry, int layers, Vector3 eye)
     {
         overlayItems.Clear();
-        for (int i = 0; i < registry.Renderers.Count; i++)
+        CollectOverlay(registry.MovingRenderers, layers, eye);
+        CollectOverlay(batches.Demoted, layers, eye);
+        overlayItems.Sort(OpaqueOrder.Comparison);
+    }
+
+    void CollectOverlay<TList>(TList renderers, int layers, Vector3 eye)
+        where TList : IReadOnlyList<MeshRenderer>
+    {
+        for (int i = 0; i < renderers.Count; i++)
         {
-            var renderer = registry.Renderers[i];
+            var renderer = renderers[i];
             if (!Layers.Contains(layers, renderer.SceneObject.Layer) || renderer.Mesh is not { } mesh
-                || renderer.Materials.Count == 0 || renderer.ShadowCasting == ShadowCasting.ShadowsOnly || StaticBatches.IsBatched(renderer)
+                || renderer.Materials.Count == 0 || renderer.ShadowCasting == ShadowCasting.ShadowsOnly
                 || resources.Mesh(mesh) is not { } gpu)
             {
                 continue;
@@ -69,6 +77,5 @@ internal sealed unsafe partial class SceneRenderer
                 }
             }
         }
-        overlayItems.Sort(OpaqueOrder.Comparison);
     }
 }

@@ -12,70 +12,39 @@ namespace Parapet.Engine.Raylib;
 internal sealed class StaticBatches : IDisposable
 {
     public const float CellSize = 64f;
-    const int MovesBeforeDemotion = 2;
 
     readonly List<StaticBatch> batches = [];
-    readonly List<MeshRenderer> members = [];
-    readonly List<int> memberTransformVersions = [];
-    readonly List<int> memberMeshVersions = [];
-    int builtVersion = -1;
+    readonly StaticMembers members = new();
 
     public IReadOnlyList<StaticBatch> Batches => batches;
+
+    /// <summary>The renderers marked static that are drawn as moving ones, because they moved.</summary>
+    public IReadOnlyList<MeshRenderer> Demoted => members.Demoted;
 
     public int RebuildCount { get; private set; }
 
     /// <summary>Brings the batches up to date with the registry; returns true when it rebuilt them.</summary>
     public bool Update(RenderRegistry registry)
     {
-        bool dirty = registry.StaticVersion != builtVersion;
-        for (int i = 0; i < members.Count; i++)
-        {
-            var renderer = members[i];
-            if (renderer.IsAlive && renderer.Mesh is { } mesh && mesh.Version != memberMeshVersions[i])
-            {
-                // Reshaping a merged mesh is allowed, only costly: the batches are built again.
-                dirty = true;
-            }
-            if (renderer.IsAlive && renderer.Transform.Version != memberTransformVersions[i])
-            {
-                var state = RendererState.Of(renderer);
-                state.Moves++;
-                if (state.Moves >= MovesBeforeDemotion && !state.Demoted)
-                {
-                    state.Demoted = true;
-                    Log.Warning($"Renderer '{renderer.Name}' is marked static but moves; it is drawn as a moving piece from now on.");
-                }
-                dirty = true;
-            }
-        }
-        if (!dirty)
+        if (!members.Changed(registry))
         {
             return false;
         }
         Rebuild(registry);
-        builtVersion = registry.StaticVersion;
         return true;
     }
-
-    /// <summary>Whether a renderer is drawn through the batches (and so must not be drawn on its own).</summary>
-    public static bool IsBatched(MeshRenderer renderer) => renderer.IsStatic && !RendererState.Of(renderer).Demoted;
 
     void Rebuild(RenderRegistry registry)
     {
         RebuildCount++;
         Release();
+        members.Refresh(registry);
         var groups = new Dictionary<BatchKey, GroupBuilder>();
         var closedMeshes = new Dictionary<Mesh, bool>(ReferenceEqualityComparer.Instance);
-        for (int i = 0; i < registry.Renderers.Count; i++)
+        for (int i = 0; i < members.Members.Count; i++)
         {
-            var renderer = registry.Renderers[i];
-            if (!IsBatched(renderer) || renderer.Mesh is not { } mesh || renderer.Materials.Count == 0)
-            {
-                continue;
-            }
-            members.Add(renderer);
-            memberTransformVersions.Add(renderer.Transform.Version);
-            memberMeshVersions.Add(mesh.Version);
+            var renderer = members.Members[i];
+            var mesh = renderer.Mesh!;
             if (!mesh.Validate(out var problem))
             {
                 Log.Error($"Mesh '{mesh.Name}' of '{renderer.Name}' is not drawn: {problem}.");
@@ -120,12 +89,13 @@ internal sealed class StaticBatches : IDisposable
             batch.Geometry.Dispose();
         }
         batches.Clear();
-        members.Clear();
-        memberTransformVersions.Clear();
-        memberMeshVersions.Clear();
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        members.Clear();
+    }
 
     readonly record struct BatchKey(Material Material, ShadowCasting Casting, int CellX, int CellZ, bool Closed);
 
@@ -237,20 +207,3 @@ internal sealed class StaticBatches : IDisposable
 
 /// <summary>One merged piece: world-space geometry drawn with one material.</summary>
 internal sealed record StaticBatch(Material Material, ShadowCasting Casting, GpuGeometry Geometry, int LayerMask);
-
-/// <summary>What the backend remembers about a renderer between frames.</summary>
-internal sealed class RendererState
-{
-    public int Moves;
-    public bool Demoted;
-
-    public static RendererState Of(MeshRenderer renderer)
-    {
-        if (renderer.BackendState is not RendererState state)
-        {
-            state = new RendererState();
-            renderer.BackendState = state;
-        }
-        return state;
-    }
-}

@@ -65,7 +65,16 @@ public sealed class MeshRenderer : Component, IEnabled, IDisabled, IRegistered
         {
             if (isStatic != value)
             {
+                bool registered = ((IRegistered)this).RegistryIndex >= 0 && IsAttached;
+                if (registered)
+                {
+                    ListOf(RenderRegistry.For(World)).Remove(this);
+                }
                 isStatic = value;
+                if (registered)
+                {
+                    ListOf(RenderRegistry.For(World)).Add(this);
+                }
                 Changed(alwaysStatic: true);
             }
         }
@@ -102,7 +111,7 @@ public sealed class MeshRenderer : Component, IEnabled, IDisabled, IRegistered
     void IEnabled.OnEnabled()
     {
         var registry = RenderRegistry.For(World);
-        registry.Renderers.Add(this);
+        ListOf(registry).Add(this);
         if (isStatic)
         {
             registry.StaticVersion++;
@@ -112,12 +121,14 @@ public sealed class MeshRenderer : Component, IEnabled, IDisabled, IRegistered
     void IDisabled.OnDisabled()
     {
         var registry = RenderRegistry.For(World);
-        registry.Renderers.Remove(this);
+        ListOf(registry).Remove(this);
         if (isStatic)
         {
             registry.StaticVersion++;
         }
     }
+
+    RegisteredList<MeshRenderer> ListOf(RenderRegistry registry) => isStatic ? registry.StaticRenderers : registry.MovingRenderers;
 
     void Changed(bool alwaysStatic = false)
     {

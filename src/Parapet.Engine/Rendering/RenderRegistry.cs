@@ -6,7 +6,17 @@ namespace Parapet.Engine.Rendering;
 /// </summary>
 public sealed class RenderRegistry
 {
-    public RegisteredList<MeshRenderer> Renderers { get; } = new();
+    /// <summary>The enabled renderers marked static, which the backend may merge.</summary>
+    public RegisteredList<MeshRenderer> StaticRenderers { get; } = new();
+
+    /// <summary>
+    /// The enabled renderers not marked static. Kept apart so that a frame visits only what may
+    /// move, however many static pieces a level has.
+    /// </summary>
+    public RegisteredList<MeshRenderer> MovingRenderers { get; } = new();
+
+    /// <summary>How many renderers are enabled, static or not.</summary>
+    public int RendererCount => StaticRenderers.Count + MovingRenderers.Count;
 
     public RegisteredList<Camera> Cameras { get; } = new();
 
@@ -27,7 +37,7 @@ public interface IRegistered
 }
 
 /// <summary>A list with constant-time add and remove (the last item fills the hole); order is not kept.</summary>
-public sealed class RegisteredList<T>
+public sealed class RegisteredList<T> : IReadOnlyList<T>
     where T : class, IRegistered
 {
     readonly List<T> items = [];
@@ -35,6 +45,10 @@ public sealed class RegisteredList<T>
     public int Count => items.Count;
 
     public T this[int index] => items[index];
+
+    public IEnumerator<T> GetEnumerator() => items.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
     internal void Add(T item)
     {

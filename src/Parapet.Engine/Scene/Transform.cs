@@ -292,6 +292,9 @@ public sealed class Transform
     {
         watch.Next = watches;
         watches = watch;
+        // A transform left dirty is not told of its parents' moves until it is read (see
+        // MarkDirty); reading it now makes the promise hold from the first move on.
+        Refresh();
     }
 
     internal void RemoveWatch(TransformWatch watch)

@@ -16,16 +16,14 @@ public sealed class SceneModelTests : IDisposable
         var a = new SceneObject("a").AddComponent<MeshRenderer>();
         var b = new SceneObject("b").AddComponent<MeshRenderer>();
         var c = new SceneObject("c").AddComponent<MeshRenderer>();
-        Assert.Equal(3, registry.Renderers.Count);
+        Assert.Equal(3, registry.MovingRenderers.Count);
         a.SceneObject.SetActive(false);
         b.Enabled = false;
-        Assert.Equal(1, registry.Renderers.Count);
-        Assert.Same(c, registry.Renderers[0]);
+        Assert.Same(c, Assert.Single(registry.MovingRenderers));
         a.SceneObject.SetActive(true);
         c.SceneObject.Destroy();
         world.Step(1f / 60f);
-        Assert.Equal(1, registry.Renderers.Count);
-        Assert.Same(a, registry.Renderers[0]);
+        Assert.Same(a, Assert.Single(registry.MovingRenderers));
     }
 
     [Fact]
@@ -39,11 +37,19 @@ public sealed class SceneModelTests : IDisposable
         r.IsStatic = true;
         int v1 = registry.StaticVersion;
         Assert.NotEqual(v0, v1);
+        Assert.Equal((1, 0), (registry.StaticRenderers.Count, registry.MovingRenderers.Count));
         r.Material = new Material("roof");
         Assert.NotEqual(v1, registry.StaticVersion);
         int v2 = registry.StaticVersion;
         r.SceneObject.SetActive(false);
         Assert.NotEqual(v2, registry.StaticVersion);
+        Assert.Equal(0, registry.RendererCount);
+        // Switched while off, it comes back in the list it now belongs to.
+        r.IsStatic = false;
+        r.SceneObject.SetActive(true);
+        Assert.Equal((0, 1), (registry.StaticRenderers.Count, registry.MovingRenderers.Count));
+        r.IsStatic = true;
+        Assert.Equal((1, 0), (registry.StaticRenderers.Count, registry.MovingRenderers.Count));
     }
 
     [Fact]
