@@ -13,6 +13,15 @@ internal sealed class StaticBatches : IDisposable
 {
     public const float CellSize = 64f;
 
+    /// <summary>
+    /// A material with fewer triangles than this in a cell (a far skyline's one box, a lone
+    /// post) is merged over a cell of <see cref="SparseCellSize"/> instead: a draw of a few
+    /// triangles costs a software GL about as much as one of a few hundred.
+    /// </summary>
+    public const int SparseTriangles = 200;
+
+    public const float SparseCellSize = CellSize * 4f;
+
     readonly List<StaticBatch> batches = [];
     readonly StaticMembers members = new();
 
@@ -39,7 +48,8 @@ internal sealed class StaticBatches : IDisposable
         RebuildCount++;
         Release();
         members.Refresh(registry);
-        var groups = new Dictionary<BatchKey, GroupBuilder>();
+        var parts = new List<Part>();
+        var triangles = new Dictionary<BatchKey, int>();
         var closedMeshes = new Dictionary<Mesh, bool>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < members.Members.Count; i++)
         {
@@ -52,8 +62,6 @@ internal sealed class StaticBatches : IDisposable
             }
             var world = renderer.Transform.LocalToWorld;
             var center = mesh.Bounds.Transformed(world).Center;
-            int cellX = (int)MathF.Floor(center.X / CellSize);
-            int cellZ = (int)MathF.Floor(center.Z / CellSize);
             if (!closedMeshes.TryGetValue(mesh, out bool closed))
             {
                 closed = MeshClosure.IsClosed(mesh);
@@ -67,20 +75,33 @@ internal sealed class StaticBatches : IDisposable
                     continue;
                 }
                 int subMesh = Math.Min(m, mesh.SubMeshCount - 1);
-                var key = new BatchKey(material, renderer.ShadowCasting, cellX, cellZ, closed);
-                if (!groups.TryGetValue(key, out var group))
-                {
-                    group = new GroupBuilder(key);
-                    groups[key] = group;
-                }
-                group.Add(mesh, subMesh, world, renderer.SceneObject.Layer);
+                var key = new BatchKey(material, renderer.ShadowCasting, Cell(center.X, CellSize), Cell(center.Z, CellSize), closed, CellSize);
+                triangles[key] = triangles.GetValueOrDefault(key) + mesh.GetTriangles(subMesh).Length / 3;
+                parts.Add(new Part(key, center, mesh, subMesh, world, renderer.SceneObject.Layer));
             }
+        }
+        var groups = new Dictionary<BatchKey, GroupBuilder>();
+        foreach (var part in parts)
+        {
+            var key = part.Key;
+            if (triangles[key] < SparseTriangles)
+            {
+                key = key with { CellX = Cell(part.Center.X, SparseCellSize), CellZ = Cell(part.Center.Z, SparseCellSize), Size = SparseCellSize };
+            }
+            if (!groups.TryGetValue(key, out var group))
+            {
+                group = new GroupBuilder(key);
+                groups[key] = group;
+            }
+            group.Add(part.Mesh, part.SubMesh, part.World, part.Layer);
         }
         foreach (var group in groups.Values)
         {
             group.Finish(batches);
         }
     }
+
+    static int Cell(float coordinate, float size) => (int)MathF.Floor(coordinate / size);
 
     void Release()
     {
@@ -97,7 +118,10 @@ internal sealed class StaticBatches : IDisposable
         members.Clear();
     }
 
-    readonly record struct BatchKey(Material Material, ShadowCasting Casting, int CellX, int CellZ, bool Closed);
+    readonly record struct BatchKey(Material Material, ShadowCasting Casting, int CellX, int CellZ, bool Closed, float Size);
+
+    /// <summary>One sub-mesh of a member, with the key of its cell.</summary>
+    readonly record struct Part(BatchKey Key, Vector3 Center, Mesh Mesh, int SubMesh, Matrix4x4 World, int Layer);
 
     /// <summary>Accumulates the transformed geometry of one key, cutting pieces at the index limit.</summary>
     sealed class GroupBuilder(BatchKey key)
