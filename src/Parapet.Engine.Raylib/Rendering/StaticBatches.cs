@@ -15,8 +15,8 @@ internal sealed class StaticBatches : IDisposable
 
     /// <summary>
     /// A material with fewer triangles than this in a cell (a far skyline's one box, a lone
-    /// post) is merged over a cell of <see cref="SparseCellSize"/> instead: a draw of a few
-    /// triangles costs a software GL about as much as one of a few hundred.
+    /// post) is merged over a cell of <see cref="SparseCellSize"/> instead: every draw has a fixed
+    /// cost in a software GL's front end, which a handful of triangles does not repay.
     /// </summary>
     public const int SparseTriangles = 200;
 
