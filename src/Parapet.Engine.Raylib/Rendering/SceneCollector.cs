@@ -94,13 +94,13 @@ internal sealed class SceneCollector
             {
                 continue;
             }
-            var gpu = resources.Mesh(mesh);
+            float distance = Vector3.DistanceSquared(bounds.Center, cameraPosition);
+            var gpu = resources.Mesh(renderer.MeshSeenFrom(distance)!);
             if (gpu is null)
             {
                 continue;
             }
             bool mirrored = world.GetDeterminant() < 0f;
-            float distance = Vector3.DistanceSquared(bounds.Center, cameraPosition);
             bool pointLit = inView && Reached(bounds, pointLights);
             bool fogged = reach.Fogged(bounds);
             bool shadowed = reach.Shadowed(bounds);

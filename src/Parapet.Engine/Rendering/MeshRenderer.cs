@@ -31,6 +31,21 @@ public sealed class MeshRenderer : Component, IEnabled, IDisabled, IRegistered
         }
     }
 
+    /// <summary>
+    /// A simpler stand-in for <see cref="Mesh"/> (the same shape with fewer triangles, and the
+    /// same sub-meshes) drawn wherever the renderer is farther than <see cref="FarDistance"/>
+    /// from the camera, in both the picture and the sun's shadow map. Only renderers drawn at
+    /// their own transforms use it: merged static pieces keep their full mesh.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>How far from the camera, in world units, <see cref="FarMesh"/> takes over.</summary>
+    public float FarDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The mesh to draw seen from <paramref name="distanceSquared"/> (the squared distance from the camera).</summary>
+    public Mesh? MeshSeenFrom(float distanceSquared) =>
+        FarMesh is { } far && distanceSquared > FarDistance * FarDistance ? far : mesh;
+
     /// <summary>The materials, in sub-mesh order; shared with every other renderer that uses them.</summary>
     public IReadOnlyList<Material> Materials => materials;
 

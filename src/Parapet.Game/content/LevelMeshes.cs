@@ -12,6 +12,12 @@ public static class LevelMeshes
     /// <summary>A cylinder of diameter 1 and height 1 along Y.</summary>
     public static readonly Mesh Cylinder = Primitives.Cylinder(0.5f, 1f, 20, "Unit Cylinder");
 
+    /// <summary>
+    /// The unit cylinder with half its sides, for a small disc seen from afar: a coin 20 m away
+    /// covers about 10 pixels, where the two outlines differ by a fifth of one.
+    /// </summary>
+    public static readonly Mesh FarCylinder = Primitives.Cylinder(0.5f, 1f, 10, "Far Unit Cylinder");
+
     /// <summary>A coarse cylinder for thin parts (masts, legs, ropes) where facets never show.</summary>
     public static readonly Mesh ThinCylinder = Primitives.Cylinder(0.5f, 1f, 8, "Thin Cylinder");
 

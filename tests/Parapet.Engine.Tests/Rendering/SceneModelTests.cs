@@ -52,6 +52,25 @@ public sealed class SceneModelTests : IDisposable
         Assert.Equal((1, 0), (registry.StaticRenderers.Count, registry.MovingRenderers.Count));
     }
 
+    [Theory]
+    [InlineData(false, 100f, false)] // no stand-in: always the mesh
+    [InlineData(true, 9f * 9f, false)]
+    [InlineData(true, 10f * 10f, false)] // at the distance itself, still the mesh
+    [InlineData(true, 11f * 11f, true)]
+    public void The_far_mesh_stands_in_beyond_its_distance(bool withFar, float distanceSquared, bool far)
+    {
+        var r = new SceneObject("coin").AddComponent<MeshRenderer>();
+        var near = Primitives.Cylinder(segments: 20);
+        var coarse = Primitives.Cylinder(segments: 10);
+        r.Mesh = near;
+        if (withFar)
+        {
+            r.FarMesh = coarse;
+            r.FarDistance = 10f;
+        }
+        Assert.Same(far ? coarse : near, r.MeshSeenFrom(distanceSquared));
+    }
+
     [Fact]
     public void Setting_the_first_material_keeps_the_others()
     {

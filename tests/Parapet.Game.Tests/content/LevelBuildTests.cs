@@ -99,6 +99,13 @@ public sealed class LevelBuildTests : IDisposable
         world.RunFrames(30, 1f / 60f);
         Assert.Equal(Quaternion.Identity, coin.Transform.Rotation);
         Assert.True(MathF.Abs(Quaternion.Dot(discBefore, disc.Transform.Rotation)) < 0.9999f, "the disc should turn");
+        // Seen from afar it takes a coarser disc of the same size.
+        var look = disc.GetComponent<MeshRenderer>()!;
+        float far = CoinPiece.FarDistance * 1.01f;
+        Assert.Same(look.Mesh, look.MeshSeenFrom(CoinPiece.FarDistance * CoinPiece.FarDistance * 0.98f));
+        var coarse = look.MeshSeenFrom(far * far)!;
+        Assert.True(coarse.Triangles.Length < look.Mesh!.Triangles.Length, "the far disc should have fewer triangles");
+        Assert.Equal((look.Mesh.Bounds.Extents.X, look.Mesh.Bounds.Extents.Y), (coarse.Bounds.Extents.X, coarse.Bounds.Extents.Y));
 
         // The ramp's surface runs from its foot to its top; the pipe hangs where it was put.
         Assert.True(Physics.Raycast(new Vector3(0f, 30f, 17f), -Vector3.UnitY, out var onRamp));

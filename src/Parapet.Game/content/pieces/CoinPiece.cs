@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parapet.Engine;
+using Parapet.Engine.Rendering;
 
 /// <summary>A spinning coin centred on <c>position</c>, worth <c>amount</c>.</summary>
 public sealed class CoinPiece() : PieceKind(PieceKinds.Coin)
@@ -8,6 +9,9 @@ public sealed class CoinPiece() : PieceKind(PieceKinds.Coin)
 
     /// <summary>The radius of a coin's trigger sphere.</summary>
     public const float Radius = 0.6f;
+
+    /// <summary>How far from the camera a coin is drawn with the coarser disc (see <see cref="LevelMeshes.FarCylinder"/>).</summary>
+    public const float FarDistance = 20f;
 
     public override string? Fault(PieceData p) => p.Position is null ? "has no position" : null;
 
@@ -32,8 +36,12 @@ public sealed class CoinPiece() : PieceKind(PieceKinds.Coin)
         trigger.IsTrigger = true;
         coin.AddComponent<Coin>().amount = amount;
         // A disc standing upright, facing along the course; only the disc spins, the trigger stays put.
-        LevelParts.LocalVisual(coin.Transform, "Coin Disc", LevelMeshes.Cylinder, level.Palette.Coin, Vector3.Zero, new Vector3(0.8f, 0.09f, 0.8f), Space.Euler(90f, 0f, 0f))
-            .AddComponent<Rotate>();
+        var disc = LevelParts.LocalVisual(coin.Transform, "Coin Disc", LevelMeshes.Cylinder, level.Palette.Coin, Vector3.Zero, new Vector3(0.8f, 0.09f, 0.8f), Space.Euler(90f, 0f, 0f));
+        disc.AddComponent<Rotate>();
+        // A level shows dozens of coins at once, most of them far ahead, where half the sides look the same.
+        var renderer = disc.GetComponent<MeshRenderer>()!;
+        renderer.FarMesh = LevelMeshes.FarCylinder;
+        renderer.FarDistance = FarDistance;
         level.AddCoin(amount);
     }
 }
