@@ -76,8 +76,8 @@ internal sealed class SceneCollector
     }
 
     /// <summary>The pieces of renderers drawn at their own transforms: those not marked static, and the static ones that moved.</summary>
-    void CollectMoving<TList>(TList renderers, GpuResources resources, Vector3 cameraPosition, bool shadows, ReadOnlySpan<Vector4> pointLights, in ShadingReach reach, int cullingMask)
-        where TList : IReadOnlyList<MeshRenderer>
+    void CollectMoving(IReadOnlyList<MeshRenderer> renderers, GpuResources resources, Vector3 cameraPosition, bool shadows, ReadOnlySpan<Vector4> pointLights,
+        in ShadingReach reach, int cullingMask)
     {
         for (int i = 0; i < renderers.Count; i++)
         {

@@ -49,8 +49,7 @@ internal sealed unsafe partial class SceneRenderer
         overlayItems.Sort(OpaqueOrder.Comparison);
     }
 
-    void CollectOverlay<TList>(TList renderers, int layers, Vector3 eye)
-        where TList : IReadOnlyList<MeshRenderer>
+    void CollectOverlay(IReadOnlyList<MeshRenderer> renderers, int layers, Vector3 eye)
     {
         for (int i = 0; i < renderers.Count; i++)
         {

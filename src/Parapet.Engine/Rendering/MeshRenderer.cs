@@ -80,15 +80,16 @@ public sealed class MeshRenderer : Component, IEnabled, IDisabled, IRegistered
         {
             if (isStatic != value)
             {
-                bool registered = ((IRegistered)this).RegistryIndex >= 0 && IsAttached;
-                if (registered)
+                // An enabled renderer moves to the other list.
+                var registry = ((IRegistered)this).RegistryIndex >= 0 && IsAttached ? RenderRegistry.For(World) : null;
+                if (registry is not null)
                 {
-                    ListOf(RenderRegistry.For(World)).Remove(this);
+                    ListOf(registry).Remove(this);
                 }
                 isStatic = value;
-                if (registered)
+                if (registry is not null)
                 {
-                    ListOf(RenderRegistry.For(World)).Add(this);
+                    ListOf(registry).Add(this);
                 }
                 Changed(alwaysStatic: true);
             }
