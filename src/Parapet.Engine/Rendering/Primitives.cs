@@ -11,17 +11,44 @@ public static class Primitives
     const int MinSegments = 3;
 
     /// <summary>A box of the given size with flat faces (four vertices per face).</summary>
-    public static Mesh Box(Vector3 size, string name = "Box")
+    public static Mesh Box(Vector3 size, string name = "Box") => BoxWithout(size, Vector3.Zero, name);
+
+    /// <summary>
+    /// A box without the face on <paramref name="openSide"/> (an axis direction), for a box that
+    /// always sits with that face against a solid: the face could never be seen, yet the GL
+    /// would shade and set it up wherever the box stands in view.
+    /// </summary>
+    public static Mesh OpenBox(Vector3 size, Vector3 openSide, string name = "Open Box")
+    {
+        var side = Vector3.Abs(openSide);
+        if (Vector3.Dot(side, Vector3.One) != 1f || MathF.Max(side.X, MathF.Max(side.Y, side.Z)) != 1f)
+        {
+            throw new ArgumentException($"The open side must be an axis direction, not {openSide}.", nameof(openSide));
+        }
+        return BoxWithout(size, openSide, name);
+    }
+
+    static Mesh BoxWithout(Vector3 size, Vector3 openSide, string name)
     {
         var b = new Builder();
         var h = size * 0.5f;
         // Each face: outward normal, then the face's right and up directions as seen from outside.
-        Face(b, Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, h);
-        Face(b, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h);
-        Face(b, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h);
-        Face(b, -Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, h);
-        Face(b, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h);
-        Face(b, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, h);
+        (Vector3 Normal, Vector3 Right, Vector3 Up)[] faces =
+        [
+            (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+            (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        ];
+        foreach (var (normal, right, up) in faces)
+        {
+            if (normal != openSide)
+            {
+                Face(b, normal, right, up, h);
+            }
+        }
         return b.Build(name);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Parapet.Engine.Rendering;
 
 /// <summary>
@@ -21,6 +22,26 @@ public static class LevelMeshes
     /// <summary>A coarse cylinder for thin parts (masts, legs, ropes) where facets never show.</summary>
     public static readonly Mesh ThinCylinder = Primitives.Cylinder(0.5f, 1f, 8, "Thin Cylinder");
 
+    // Unit window bands, each open on the side turned to its wall (see WindowBand).
+    static readonly Mesh BandFacingMinusX = Primitives.OpenBox(Vector3.One, Vector3.UnitX, "Window Band -X");
+    static readonly Mesh BandFacingPlusX = Primitives.OpenBox(Vector3.One, -Vector3.UnitX, "Window Band +X");
+    static readonly Mesh BandFacingMinusZ = Primitives.OpenBox(Vector3.One, Vector3.UnitZ, "Window Band -Z");
+    static readonly Mesh BandFacingPlusZ = Primitives.OpenBox(Vector3.One, -Vector3.UnitZ, "Window Band +Z");
+
     /// <summary>A sphere of diameter 1.</summary>
     public static readonly Mesh Sphere = Primitives.Sphere(0.5f, 12, 8, "Unit Sphere");
+
+    /// <summary>
+    /// A unit box for a window band on a wall that faces <paramref name="outward"/> (an axis
+    /// direction in the ground plane), open on the side turned to the wall. A band stands a
+    /// centimetre off its wall, so that face could at most be glimpsed through the gap; yet from
+    /// across the building it turns towards the eye, and the GL would shade and set up every one
+    /// of them only for the depth test to hide it.
+    /// </summary>
+    public static Mesh WindowBand(Vector3 outward) =>
+        outward == -Vector3.UnitX ? BandFacingMinusX
+        : outward == Vector3.UnitX ? BandFacingPlusX
+        : outward == -Vector3.UnitZ ? BandFacingMinusZ
+        : outward == Vector3.UnitZ ? BandFacingPlusZ
+        : throw new ArgumentException($"A wall faces along X or Z, not {outward}.", nameof(outward));
 }

@@ -108,10 +108,10 @@ public static class Rooftops
         {
             var material = rng.Value < 0.12f ? palette.LitWindows : palette.Windows;
             float hx = size.X * 0.5f + inset, hz = size.Z * 0.5f + inset;
-            LevelParts.Block(parent, "Windows", LevelMeshes.Box, material, new Vector3(top.X - hx, y, top.Z), new Vector3(0.06f, band, size.Z * 0.9f), Solidity.None);
-            LevelParts.Block(parent, "Windows", LevelMeshes.Box, material, new Vector3(top.X + hx, y, top.Z), new Vector3(0.06f, band, size.Z * 0.9f), Solidity.None);
-            LevelParts.Block(parent, "Windows", LevelMeshes.Box, material, new Vector3(top.X, y, top.Z - hz), new Vector3(size.X * 0.9f, band, 0.06f), Solidity.None);
-            LevelParts.Block(parent, "Windows", LevelMeshes.Box, material, new Vector3(top.X, y, top.Z + hz), new Vector3(size.X * 0.9f, band, 0.06f), Solidity.None);
+            LevelParts.Block(parent, "Windows", LevelMeshes.WindowBand(-Vector3.UnitX), material, new Vector3(top.X - hx, y, top.Z), new Vector3(0.06f, band, size.Z * 0.9f), Solidity.None);
+            LevelParts.Block(parent, "Windows", LevelMeshes.WindowBand(Vector3.UnitX), material, new Vector3(top.X + hx, y, top.Z), new Vector3(0.06f, band, size.Z * 0.9f), Solidity.None);
+            LevelParts.Block(parent, "Windows", LevelMeshes.WindowBand(-Vector3.UnitZ), material, new Vector3(top.X, y, top.Z - hz), new Vector3(size.X * 0.9f, band, 0.06f), Solidity.None);
+            LevelParts.Block(parent, "Windows", LevelMeshes.WindowBand(Vector3.UnitZ), material, new Vector3(top.X, y, top.Z + hz), new Vector3(size.X * 0.9f, band, 0.06f), Solidity.None);
         }
     }
 

@@ -45,6 +45,46 @@ public class RooftopTests
     }
 
     [Fact]
+    public void Window_bands_stand_a_hair_off_their_wall_and_leave_out_only_the_face_turned_to_it()
+    {
+        using var world = new World();
+        var top = new Vector3(4f, 30f, 30f);
+        var roof = Rooftops.Build(new SceneObject("Level").Transform, new LevelPalette(), top, new Vector3(14f, 30f, 40f), "all", [], new RandomSource(3));
+        var renderers = roof.GetComponentsInChildren<MeshRenderer>();
+        var block = renderers.Single(r => r.SceneObject.Name == "Block");
+        var facade = block.Mesh!.Bounds.Transformed(block.Transform.LocalToWorld);
+        var bands = renderers.Where(r => r.SceneObject.Name == "Windows").ToList();
+        Assert.True(bands.Count >= 4 * 8, $"{bands.Count} bands");
+        foreach (var band in bands)
+        {
+            var toWorld = band.Transform.LocalToWorld;
+            var bounds = band.Mesh!.Bounds.Transformed(toWorld);
+            // The gap between the band and its wall, on the side where it stands off it.
+            (float Gap, Vector3 TowardsWall, float Plane)[] sides =
+            [
+                (facade.Min.X - bounds.Max.X, Vector3.UnitX, bounds.Max.X),
+                (bounds.Min.X - facade.Max.X, -Vector3.UnitX, bounds.Min.X),
+                (facade.Min.Z - bounds.Max.Z, Vector3.UnitZ, bounds.Max.Z),
+                (bounds.Min.Z - facade.Max.Z, -Vector3.UnitZ, bounds.Min.Z),
+            ];
+            var wall = sides.Single(s => s.Gap >= 0f);
+            // Any wider and the face left out could be seen through the gap.
+            Assert.InRange(wall.Gap, 0f, 0.02f);
+            var v = band.Mesh.Vertices;
+            var t = band.Mesh.Triangles;
+            Assert.Equal(5 * 2 * 3, t.Length);
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var a = Vector3.Transform(v[t[i]], toWorld);
+                var b = Vector3.Transform(v[t[i + 1]], toWorld);
+                var c = Vector3.Transform(v[t[i + 2]], toWorld);
+                var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+                Assert.True(Vector3.Dot(normal, wall.TowardsWall) < 0.5f, $"the band at {bounds.Center} keeps its face turned to the wall");
+            }
+        }
+    }
+
+    [Fact]
     public void A_roof_too_narrow_for_clutter_beside_the_lane_gets_none()
     {
         using var world = new World();
