@@ -11,24 +11,27 @@ public static class Primitives
     const int MinSegments = 3;
 
     /// <summary>A box of the given size with flat faces (four vertices per face).</summary>
-    public static Mesh Box(Vector3 size, string name = "Box") => BoxWithout(size, Vector3.Zero, name);
+    public static Mesh Box(Vector3 size, string name = "Box") => BoxWithout(size, [], name);
 
     /// <summary>
-    /// A box without the face on <paramref name="openSide"/> (an axis direction), for a box that
-    /// always sits with that face against a solid: the face could never be seen, yet the GL
-    /// would shade and set it up wherever the box stands in view.
+    /// A box without the faces on <paramref name="openSides"/> (axis directions), for a box that
+    /// always sits with those faces against a solid: they could never be seen, yet the GL would
+    /// shade and set them up wherever the box stands in view.
     /// </summary>
-    public static Mesh OpenBox(Vector3 size, Vector3 openSide, string name = "Open Box")
+    public static Mesh OpenBox(Vector3 size, string name, params ReadOnlySpan<Vector3> openSides)
     {
-        var side = Vector3.Abs(openSide);
-        if (Vector3.Dot(side, Vector3.One) != 1f || MathF.Max(side.X, MathF.Max(side.Y, side.Z)) != 1f)
+        foreach (var side in openSides)
         {
-            throw new ArgumentException($"The open side must be an axis direction, not {openSide}.", nameof(openSide));
+            var axis = Vector3.Abs(side);
+            if (Vector3.Dot(axis, Vector3.One) != 1f || MathF.Max(axis.X, MathF.Max(axis.Y, axis.Z)) != 1f)
+            {
+                throw new ArgumentException($"An open side must be an axis direction, not {side}.", nameof(openSides));
+            }
         }
-        return BoxWithout(size, openSide, name);
+        return BoxWithout(size, openSides, name);
     }
 
-    static Mesh BoxWithout(Vector3 size, Vector3 openSide, string name)
+    static Mesh BoxWithout(Vector3 size, ReadOnlySpan<Vector3> openSides, string name)
     {
         var b = new Builder();
         var h = size * 0.5f;
@@ -44,7 +47,7 @@ public static class Primitives
         ];
         foreach (var (normal, right, up) in faces)
         {
-            if (normal != openSide)
+            if (!openSides.Contains(normal))
             {
                 Face(b, normal, right, up, h);
             }

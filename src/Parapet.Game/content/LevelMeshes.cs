@@ -23,10 +23,19 @@ public static class LevelMeshes
     public static readonly Mesh ThinCylinder = Primitives.Cylinder(0.5f, 1f, 8, "Thin Cylinder");
 
     // Unit window bands, each open on the side turned to its wall (see WindowBand).
-    static readonly Mesh BandFacingMinusX = Primitives.OpenBox(Vector3.One, Vector3.UnitX, "Window Band -X");
-    static readonly Mesh BandFacingPlusX = Primitives.OpenBox(Vector3.One, -Vector3.UnitX, "Window Band +X");
-    static readonly Mesh BandFacingMinusZ = Primitives.OpenBox(Vector3.One, Vector3.UnitZ, "Window Band -Z");
-    static readonly Mesh BandFacingPlusZ = Primitives.OpenBox(Vector3.One, -Vector3.UnitZ, "Window Band +Z");
+    static readonly Mesh BandFacingMinusX = Primitives.OpenBox(Vector3.One, "Window Band -X", Vector3.UnitX);
+    static readonly Mesh BandFacingPlusX = Primitives.OpenBox(Vector3.One, "Window Band +X", -Vector3.UnitX);
+    static readonly Mesh BandFacingMinusZ = Primitives.OpenBox(Vector3.One, "Window Band -Z", Vector3.UnitZ);
+    static readonly Mesh BandFacingPlusZ = Primitives.OpenBox(Vector3.One, "Window Band +Z", -Vector3.UnitZ);
+
+    /// <summary>A unit box without its underside, for a piece that stands on another: a roof slab on its building, a seam or a unit on a roof.</summary>
+    public static readonly Mesh BoxWithoutBottom = Primitives.OpenBox(Vector3.One, "Box Without Bottom", -Vector3.UnitY);
+
+    /// <summary>A unit box without its top, for a piece wholly covered by the one on it: a building under its roof slab.</summary>
+    public static readonly Mesh BoxWithoutTop = Primitives.OpenBox(Vector3.One, "Box Without Top", Vector3.UnitY);
+
+    /// <summary>A unit box without its top and underside, for a parapet between its roof and its wider cap.</summary>
+    public static readonly Mesh BoxWithoutTopOrBottom = Primitives.OpenBox(Vector3.One, "Box Without Top Or Bottom", Vector3.UnitY, -Vector3.UnitY);
 
     /// <summary>A sphere of diameter 1.</summary>
     public static readonly Mesh Sphere = Primitives.Sphere(0.5f, 12, 8, "Unit Sphere");

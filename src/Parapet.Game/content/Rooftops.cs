@@ -35,9 +35,9 @@ public static class Rooftops
         var facade = palette.Facade(rng);
 
         // The block is one collider; its tar top is a separate slab only so it can look different.
-        LevelParts.Block(root.Transform, "Block", LevelMeshes.Box, facade,
+        LevelParts.Block(root.Transform, "Block", LevelMeshes.BoxWithoutTop, facade,
             new Vector3(top.X, top.Y - height * 0.5f - RoofThickness * 0.5f, top.Z), new Vector3(size.X, height - RoofThickness, size.Z), Solidity.None);
-        LevelParts.Block(root.Transform, "Roof", LevelMeshes.Box, palette.Roof,
+        LevelParts.Block(root.Transform, "Roof", LevelMeshes.BoxWithoutBottom, palette.Roof,
             new Vector3(top.X, top.Y - RoofThickness * 0.5f, top.Z), new Vector3(size.X, RoofThickness, size.Z), Solidity.None);
         var solid = root.AddComponent<BoxCollider>();
         solid.Center = new Vector3(0f, -height * 0.5f, 0f);
@@ -62,7 +62,7 @@ public static class Rooftops
             {
                 break;
             }
-            LevelParts.Block(parent, "Roof Seam", LevelMeshes.Box, palette.RoofSeam, new Vector3(top.X, top.Y + 0.005f, z), new Vector3(size.X - 0.1f, 0.01f, 0.12f), Solidity.None);
+            LevelParts.Block(parent, "Roof Seam", LevelMeshes.BoxWithoutBottom, palette.RoofSeam, new Vector3(top.X, top.Y + 0.005f, z), new Vector3(size.X - 0.1f, 0.01f, 0.12f), Solidity.None);
         }
     }
 
@@ -93,7 +93,7 @@ public static class Rooftops
 
     static void Parapet(Transform parent, LevelPalette palette, Vector3 center, Vector3 size)
     {
-        LevelParts.Block(parent, "Parapet", LevelMeshes.Box, palette.Parapet, center, size);
+        LevelParts.Block(parent, "Parapet", LevelMeshes.BoxWithoutTopOrBottom, palette.Parapet, center, size);
         var cap = new Vector3(size.X + 0.1f, 0.08f, size.Z + 0.1f);
         LevelParts.Block(parent, "Parapet Cap", LevelMeshes.Box, palette.ParapetCap, center + new Vector3(0f, size.Y * 0.5f + 0.04f, 0f), cap, Solidity.None);
     }
@@ -233,7 +233,7 @@ public static class Rooftops
     static void AirConditioner(Transform parent, LevelPalette palette, Vector3 floor)
     {
         var size = new Vector3(1.4f, 0.9f, 1.0f);
-        LevelParts.Block(parent, "AC Unit", LevelMeshes.Box, palette.Metal, floor + new Vector3(0f, size.Y * 0.5f, 0f), size);
+        LevelParts.Block(parent, "AC Unit", LevelMeshes.BoxWithoutBottom, palette.Metal, floor + new Vector3(0f, size.Y * 0.5f, 0f), size);
         LevelParts.Block(parent, "AC Fan", LevelMeshes.Cylinder, palette.DarkMetal, floor + new Vector3(0.2f, size.Y + 0.03f, 0f), new Vector3(0.7f, 0.06f, 0.7f), Solidity.None);
         LevelParts.Block(parent, "AC Grille", LevelMeshes.Box, palette.DarkMetal, floor + new Vector3(-0.45f, 0.45f, -0.51f), new Vector3(0.4f, 0.6f, 0.02f), Solidity.None);
     }
@@ -244,7 +244,7 @@ public static class Rooftops
         for (int i = 0; i < 4; i++)
         {
             float x = (i & 1) == 0 ? -0.85f : 0.85f, z = (i & 2) == 0 ? -0.85f : 0.85f;
-            LevelParts.Block(parent, "Tower Leg", LevelMeshes.Box, palette.DarkMetal, floor + new Vector3(x, legHeight * 0.5f, z), new Vector3(0.16f, legHeight, 0.16f), Solidity.None);
+            LevelParts.Block(parent, "Tower Leg", LevelMeshes.BoxWithoutBottom, palette.DarkMetal, floor + new Vector3(x, legHeight * 0.5f, z), new Vector3(0.16f, legHeight, 0.16f), Solidity.None);
         }
         LevelParts.Block(parent, "Tower Deck", LevelMeshes.Box, palette.DarkMetal, floor + new Vector3(0f, legHeight, 0f), new Vector3(2.5f, 0.14f, 2.5f), Solidity.None);
         float tankY = legHeight + 0.07f + tankHeight * 0.5f;
@@ -268,7 +268,7 @@ public static class Rooftops
     static void Antenna(Transform parent, LevelPalette palette, Vector3 floor, RandomSource rng)
     {
         float height = rng.Range(3.5f, 6.5f);
-        LevelParts.Block(parent, "Antenna Base", LevelMeshes.Box, palette.DarkMetal, floor + new Vector3(0f, 0.15f, 0f), new Vector3(0.6f, 0.3f, 0.6f));
+        LevelParts.Block(parent, "Antenna Base", LevelMeshes.BoxWithoutBottom, palette.DarkMetal, floor + new Vector3(0f, 0.15f, 0f), new Vector3(0.6f, 0.3f, 0.6f));
         LevelParts.Block(parent, "Antenna Mast", LevelMeshes.ThinCylinder, palette.Metal, floor + new Vector3(0f, height * 0.5f, 0f), new Vector3(0.09f, height, 0.09f), Solidity.None);
         for (int bar = 1; bar <= 3; bar++)
         {
@@ -286,7 +286,7 @@ public static class Rooftops
 
     static void Skylight(Transform parent, LevelPalette palette, Vector3 floor)
     {
-        LevelParts.Block(parent, "Skylight Frame", LevelMeshes.Box, palette.DarkMetal, floor + new Vector3(0f, 0.2f, 0f), new Vector3(1.5f, 0.4f, 2.1f));
+        LevelParts.Block(parent, "Skylight Frame", LevelMeshes.BoxWithoutBottom, palette.DarkMetal, floor + new Vector3(0f, 0.2f, 0f), new Vector3(1.5f, 0.4f, 2.1f));
         LevelParts.Block(parent, "Skylight Glass", LevelMeshes.Box, palette.Glass, floor + new Vector3(0f, 0.45f, 0f), new Vector3(1.3f, 0.1f, 1.9f), Solidity.None);
     }
 

@@ -87,7 +87,7 @@ public class PrimitivesTests
     public void An_open_box_is_the_box_without_the_face_on_its_open_side(float x, float y, float z)
     {
         var side = new Vector3(x, y, z);
-        var open = Primitives.OpenBox(new Vector3(2, 4, 6), side);
+        var open = Primitives.OpenBox(new Vector3(2, 4, 6), "open", side);
         var box = Primitives.Box(new Vector3(2, 4, 6));
         Assert.True(open.Validate(out var problem), problem);
         Assert.Equal(box.Bounds, open.Bounds);
@@ -101,5 +101,5 @@ public class PrimitivesTests
     [InlineData(1f, 1f, 0f)]
     [InlineData(0.5f, 0f, 0f)]
     public void An_open_box_refuses_a_side_that_is_not_an_axis_direction(float x, float y, float z) =>
-        Assert.Throws<ArgumentException>(() => Primitives.OpenBox(Vector3.One, new Vector3(x, y, z)));
+        Assert.Throws<ArgumentException>(() => Primitives.OpenBox(Vector3.One, "open", Vector3.UnitY, new Vector3(x, y, z)));
 }

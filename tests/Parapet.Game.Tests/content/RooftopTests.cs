@@ -45,43 +45,39 @@ public class RooftopTests
     }
 
     [Fact]
-    public void Window_bands_stand_a_hair_off_their_wall_and_leave_out_only_the_face_turned_to_it()
+    public void Every_face_a_rooftop_piece_leaves_out_lies_against_another_piece()
     {
         using var world = new World();
-        var top = new Vector3(4f, 30f, 30f);
-        var roof = Rooftops.Build(new SceneObject("Level").Transform, new LevelPalette(), top, new Vector3(14f, 30f, 40f), "all", [], new RandomSource(3));
+        var props = new List<string> { "ac", "vent", "skylight", "antenna", "waterTower" };
+        var roof = Rooftops.Build(new SceneObject("Level").Transform, new LevelPalette(), new Vector3(4f, 30f, 30f), new Vector3(14f, 30f, 40f), "all",
+            props, new RandomSource(3));
         var renderers = roof.GetComponentsInChildren<MeshRenderer>();
-        var block = renderers.Single(r => r.SceneObject.Name == "Block");
-        var facade = block.Mesh!.Bounds.Transformed(block.Transform.LocalToWorld);
-        var bands = renderers.Where(r => r.SceneObject.Name == "Windows").ToList();
-        Assert.True(bands.Count >= 4 * 8, $"{bands.Count} bands");
-        foreach (var band in bands)
+        var bounds = renderers.Select(r => r.Mesh!.Bounds.Transformed(r.Transform.LocalToWorld)).ToList();
+        Vector3[] sides = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        int leftOut = 0;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            var toWorld = band.Transform.LocalToWorld;
-            var bounds = band.Mesh!.Bounds.Transformed(toWorld);
-            // The gap between the band and its wall, on the side where it stands off it.
-            (float Gap, Vector3 TowardsWall, float Plane)[] sides =
-            [
-                (facade.Min.X - bounds.Max.X, Vector3.UnitX, bounds.Max.X),
-                (bounds.Min.X - facade.Max.X, -Vector3.UnitX, bounds.Min.X),
-                (facade.Min.Z - bounds.Max.Z, Vector3.UnitZ, bounds.Max.Z),
-                (bounds.Min.Z - facade.Max.Z, -Vector3.UnitZ, bounds.Min.Z),
-            ];
-            var wall = sides.Single(s => s.Gap >= 0f);
-            // Any wider and the face left out could be seen through the gap.
-            Assert.InRange(wall.Gap, 0f, 0.02f);
-            var v = band.Mesh.Vertices;
-            var t = band.Mesh.Triangles;
-            Assert.Equal(5 * 2 * 3, t.Length);
-            for (int i = 0; i < t.Length; i += 3)
+            var mesh = renderers[i].Mesh!;
+            if (mesh.Name.Contains("Cylinder", StringComparison.Ordinal) || mesh.Name.Contains("Sphere", StringComparison.Ordinal))
             {
-                var a = Vector3.Transform(v[t[i]], toWorld);
-                var b = Vector3.Transform(v[t[i + 1]], toWorld);
-                var c = Vector3.Transform(v[t[i + 2]], toWorld);
-                var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-                Assert.True(Vector3.Dot(normal, wall.TowardsWall) < 0.5f, $"the band at {bounds.Center} keeps its face turned to the wall");
+                continue;
+            }
+            foreach (var side in sides.Where(side => !mesh.Normals.Contains(side)))
+            {
+                leftOut++;
+                // The missing face's corners, in the world.
+                var u = side.Y != 0f ? Vector3.UnitX : Vector3.UnitY;
+                var v = Vector3.Cross(side, u);
+                var corners = new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) }
+                    .Select(c => Vector3.Transform((side + c.Item1 * u + c.Item2 * v) * 0.5f, renderers[i].Transform.LocalToWorld)).ToList();
+                // Within another piece (a band's back may stand off its wall by a hair, no more).
+                bool against = Enumerable.Range(0, renderers.Count).Any(k => k != i && !renderers[k].Materials[0].Transparent
+                    && corners.All(p => Vector3.Clamp(p, bounds[k].Min, bounds[k].Max) is var q && Vector3.Distance(p, q) <= 0.02f));
+                Assert.True(against, $"{renderers[i].SceneObject.Name} at {bounds[i].Center} leaves out its {side} face, which lies against nothing");
             }
         }
+        // The building's top and its slab's underside, the parapets' tops and undersides, the bands' backs and more.
+        Assert.True(leftOut > 4 * 8 + 8, $"only {leftOut} faces left out");
     }
 
     [Fact]
