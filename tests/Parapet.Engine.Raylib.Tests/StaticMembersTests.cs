@@ -70,6 +70,26 @@ public sealed class StaticMembersTests : IDisposable
     }
 
     [Fact]
+    public void Giving_a_member_a_far_mesh_or_reshaping_it_or_moving_its_distance_each_ask_for_a_rebuild()
+    {
+        var piece = Piece("band", Primitives.Box());
+        members.Refresh(registry);
+        var far = Primitives.Quad();
+
+        piece.FarMesh = far;
+        Assert.True(members.Changed(registry));
+        members.Refresh(registry);
+        Assert.False(members.Changed(registry));
+
+        far.Vertices = [.. far.Vertices.Select(v => v * 2f)];
+        Assert.True(members.Changed(registry));
+        members.Refresh(registry);
+
+        piece.FarDistance = 50f;
+        Assert.True(members.Changed(registry));
+    }
+
+    [Fact]
     public void A_static_piece_that_keeps_moving_is_demoted_until_it_leaves_the_static_set()
     {
         var crate = Piece("crate", Primitives.Box());

@@ -57,7 +57,8 @@ internal sealed class SceneCollector
                 continue;
             }
             var bounds = batch.Geometry.Bounds;
-            if (batch.Casting != ShadowCasting.ShadowsOnly && bounds.Intersects(ViewPlanes) && VisibleSides(batch, bounds, cameraPosition) is var sides && sides != 0)
+            if (batch.Casting != ShadowCasting.ShadowsOnly && batch.DrawnFrom(cameraPosition) && bounds.Intersects(ViewPlanes)
+                && VisibleSides(batch, bounds, cameraPosition) is var sides && sides != 0)
             {
                 Add(new DrawItem(batch.Geometry, batch.Material, Matrix4x4.Identity, FrontToBack(bounds, cameraPosition), false, Merged: true,
                     PointLit: Reached(bounds, pointLights), Fogged: reach.Fogged(bounds), Shadowed: reach.Shadowed(bounds), Sides: sides), true, false);
@@ -170,7 +171,8 @@ internal sealed class SceneCollector
         return false;
     }
 
-    static bool CastsShadow(StaticBatch batch) => batch.Casting != ShadowCasting.Off && !batch.Material.Transparent;
+    /// <summary>Whether a merged piece goes into the sun's map: the full shapes only, never their far stand-ins.</summary>
+    static bool CastsShadow(StaticBatch batch) => batch.Casting != ShadowCasting.Off && !batch.Material.Transparent && !batch.Far;
 
     void Add(in DrawItem item, bool inView, bool casts)
     {

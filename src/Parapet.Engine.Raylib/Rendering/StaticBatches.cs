@@ -6,7 +6,9 @@ namespace Parapet.Engine.Raylib;
 /// <summary>
 /// Static renderers merged into large world-space meshes, one set per material and shadow mode
 /// and per cell of the ground plan, so a level of thousands of pieces draws in a few calls and
-/// whole cells can still be culled. Rebuilt when a static renderer comes, goes or changes; a
+/// whole cells can still be culled. Renderers with a far mesh are merged twice, once with each
+/// mesh, and the picture draws the far set while the camera is farther than the far distance
+/// from every piece of the cell. Rebuilt when a static renderer comes, goes or changes; a
 /// static piece that keeps moving is taken out and drawn as a moving one.
 /// </summary>
 internal sealed class StaticBatches : IDisposable
@@ -60,6 +62,13 @@ internal sealed class StaticBatches : IDisposable
                 Log.Error($"Mesh '{mesh.Name}' of '{renderer.Name}' is not drawn: {problem}.");
                 continue;
             }
+            var far = renderer.FarMesh;
+            if (far is not null && !far.Validate(out var farProblem))
+            {
+                Log.Error($"Far mesh '{far.Name}' of '{renderer.Name}' is not drawn: {farProblem}.");
+                far = null;
+            }
+            float farDistance = far is null || !(renderer.FarDistance >= 0f) ? float.PositiveInfinity : renderer.FarDistance;
             var world = renderer.Transform.LocalToWorld;
             var center = mesh.Bounds.Transformed(world).Center;
             if (!closedMeshes.TryGetValue(mesh, out bool closed))
@@ -75,9 +84,10 @@ internal sealed class StaticBatches : IDisposable
                     continue;
                 }
                 int subMesh = Math.Min(m, mesh.SubMeshCount - 1);
-                var key = new BatchKey(material, renderer.ShadowCasting, Cell(center.X, CellSize), Cell(center.Z, CellSize), closed, CellSize);
+                var key = new BatchKey(material, renderer.ShadowCasting, Cell(center.X, CellSize), Cell(center.Z, CellSize), closed, CellSize,
+                    float.IsPositiveInfinity(farDistance) ? float.PositiveInfinity : farDistance);
                 triangles[key] = triangles.GetValueOrDefault(key) + mesh.GetTriangles(subMesh).Length / 3;
-                parts.Add(new Part(key, center, mesh, subMesh, world, renderer.SceneObject.Layer));
+                parts.Add(new Part(key, center, mesh, float.IsPositiveInfinity(farDistance) ? null : far, subMesh, world, renderer.SceneObject.Layer));
             }
         }
         var groups = new Dictionary<BatchKey, GroupBuilder>();
@@ -93,7 +103,7 @@ internal sealed class StaticBatches : IDisposable
                 group = new GroupBuilder(key);
                 groups[key] = group;
             }
-            group.Add(part.Mesh, part.SubMesh, part.World, part.Layer);
+            group.Add(part.Mesh, part.FarMesh, part.SubMesh, part.World, part.Layer);
         }
         foreach (var group in groups.Values)
         {
@@ -118,24 +128,67 @@ internal sealed class StaticBatches : IDisposable
         members.Clear();
     }
 
-    readonly record struct BatchKey(Material Material, ShadowCasting Casting, int CellX, int CellZ, bool Closed, float Size);
+    /// <summary>What merges into one set of pieces; <see cref="FarDistance"/> is infinite for members without a far mesh.</summary>
+    readonly record struct BatchKey(Material Material, ShadowCasting Casting, int CellX, int CellZ, bool Closed, float Size, float FarDistance);
 
     /// <summary>One sub-mesh of a member, with the key of its cell.</summary>
-    readonly record struct Part(BatchKey Key, Vector3 Center, Mesh Mesh, int SubMesh, Matrix4x4 World, int Layer);
+    readonly record struct Part(BatchKey Key, Vector3 Center, Mesh Mesh, Mesh? FarMesh, int SubMesh, Matrix4x4 World, int Layer);
 
-    /// <summary>Accumulates the transformed geometry of one key, cutting pieces at the index limit.</summary>
+    /// <summary>The pieces of one key, and of its members' far meshes when they have them.</summary>
     sealed class GroupBuilder(BatchKey key)
+    {
+        readonly PieceBuilder near = new();
+        PieceBuilder? far;
+
+        /// <summary>The layers of the renderers merged here, so a camera that leaves them out skips the batch.</summary>
+        int layerMask;
+
+        public void Add(Mesh mesh, Mesh? farMesh, int subMesh, in Matrix4x4 world, int layer)
+        {
+            layerMask |= Layers.MaskOf(layer);
+            near.Add(mesh, subMesh, world);
+            if (farMesh is not null)
+            {
+                far ??= new PieceBuilder();
+                far.Add(farMesh, Math.Min(subMesh, farMesh.SubMeshCount - 1), world);
+            }
+        }
+
+        public void Finish(List<StaticBatch> into)
+        {
+            var nearPieces = near.Finish();
+            FarSwitch? farSwitch = null;
+            if (far is not null)
+            {
+                var bounds = Aabb.Empty;
+                foreach (var piece in nearPieces)
+                {
+                    bounds = bounds.Encapsulate(piece.Bounds);
+                }
+                farSwitch = new FarSwitch(bounds, key.FarDistance);
+                foreach (var piece in far.Finish())
+                {
+                    piece.Closed = key.Closed;
+                    into.Add(new StaticBatch(key.Material, key.Casting, piece, layerMask, farSwitch, Far: true));
+                }
+            }
+            foreach (var piece in nearPieces)
+            {
+                piece.Closed = key.Closed;
+                into.Add(new StaticBatch(key.Material, key.Casting, piece, layerMask, farSwitch));
+            }
+        }
+    }
+
+    /// <summary>Accumulates transformed geometry, cutting pieces at the index limit.</summary>
+    sealed class PieceBuilder
     {
         readonly GeometryBuilder builder = new();
         readonly List<GpuGeometry> pieces = [];
         readonly Dictionary<int, int> remap = [];
 
-        /// <summary>The layers of the renderers merged here, so a camera that leaves them out skips the batch.</summary>
-        int layerMask;
-
-        public void Add(Mesh mesh, int subMesh, in Matrix4x4 world, int layer)
+        public void Add(Mesh mesh, int subMesh, in Matrix4x4 world)
         {
-            layerMask |= Layers.MaskOf(layer);
             var tris = mesh.GetTriangles(subMesh);
             if (tris.Length == 0)
             {
@@ -217,17 +270,28 @@ internal sealed class StaticBatches : IDisposable
             builder.Clear();
         }
 
-        public void Finish(List<StaticBatch> into)
+        public List<GpuGeometry> Finish()
         {
             Seal();
-            foreach (var piece in pieces)
-            {
-                piece.Closed = key.Closed;
-                into.Add(new StaticBatch(key.Material, key.Casting, piece, layerMask));
-            }
+            return pieces;
         }
     }
 }
 
-/// <summary>One merged piece: world-space geometry drawn with one material.</summary>
-internal sealed record StaticBatch(Material Material, ShadowCasting Casting, GpuGeometry Geometry, int LayerMask);
+/// <summary>
+/// One merged piece: world-space geometry drawn with one material. The pieces of a cell whose
+/// members have far meshes share a <see cref="FarSwitch"/>: those merged from the far meshes
+/// (<see cref="Far"/>) are drawn in the picture instead of the others while it says so, and
+/// never in the sun's map.
+/// </summary>
+internal sealed record StaticBatch(Material Material, ShadowCasting Casting, GpuGeometry Geometry, int LayerMask, FarSwitch? Switch = null, bool Far = false)
+{
+    /// <summary>Whether the picture seen from <paramref name="eye"/> draws this piece (rather than its far or near twin).</summary>
+    public bool DrawnFrom(Vector3 eye) => Switch is not { } farSwitch || farSwitch.FarFrom(eye) == Far;
+}
+
+/// <summary>Where a cell's far pieces take over: beyond <paramref name="Distance"/> from every point of <paramref name="Bounds"/> (its near pieces).</summary>
+internal sealed record FarSwitch(Aabb Bounds, float Distance)
+{
+    public bool FarFrom(Vector3 eye) => Vector3.DistanceSquared(Vector3.Clamp(eye, Bounds.Min, Bounds.Max), eye) > Distance * Distance;
+}

@@ -85,6 +85,10 @@ internal sealed class StaticMembers : ITransformWatcher
             {
                 meshes.Add((mesh, mesh.Version));
             }
+            if (renderer.FarMesh is { } far && seen.Add(far))
+            {
+                meshes.Add((far, far.Version));
+            }
         }
         builtVersion = registry.StaticVersion;
     }

@@ -17,6 +17,8 @@ public enum ShadowCasting
 public sealed class MeshRenderer : Component, IEnabled, IDisabled, IRegistered
 {
     Mesh? mesh;
+    Mesh? farMesh;
+    float farDistance = float.PositiveInfinity;
     Material[] materials = [];
     bool isStatic;
     ShadowCasting shadowCasting = ShadowCasting.On;
@@ -34,13 +36,30 @@ public sealed class MeshRenderer : Component, IEnabled, IDisabled, IRegistered
     /// <summary>
     /// A simpler stand-in for <see cref="Mesh"/> (the same shape with fewer triangles, and the
     /// same sub-meshes) drawn wherever the renderer is farther than <see cref="FarDistance"/>
-    /// from the camera, in both the picture and the sun's shadow map. Only renderers drawn at
-    /// their own transforms use it: merged static pieces keep their full mesh.
+    /// from the camera. A renderer drawn at its own transform draws it in the picture and the
+    /// sun's shadow map; a static one merged into a piece draws it in the picture once the whole
+    /// piece lies beyond the distance, and keeps its full mesh in the sun's map.
     /// </summary>
-    public Mesh? FarMesh { get; set; }
+    public Mesh? FarMesh
+    {
+        get => farMesh;
+        set
+        {
+            farMesh = value;
+            Changed();
+        }
+    }
 
     /// <summary>How far from the camera, in world units, <see cref="FarMesh"/> takes over.</summary>
-    public float FarDistance { get; set; } = float.PositiveInfinity;
+    public float FarDistance
+    {
+        get => farDistance;
+        set
+        {
+            farDistance = value;
+            Changed();
+        }
+    }
 
     /// <summary>The mesh to draw seen from <paramref name="distanceSquared"/> (the squared distance from the camera).</summary>
     public Mesh? MeshSeenFrom(float distanceSquared) =>

@@ -28,6 +28,14 @@ public static class LevelMeshes
     static readonly Mesh BandFacingMinusZ = Primitives.OpenBox(Vector3.One, "Window Band -Z", Vector3.UnitZ);
     static readonly Mesh BandFacingPlusZ = Primitives.OpenBox(Vector3.One, "Window Band +Z", -Vector3.UnitZ);
 
+    static readonly Vector3[] Sides = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+
+    // Far window bands: the glass alone, without the rims a band stands out from its wall by.
+    static readonly Mesh FarBandFacingMinusX = FaceAlone(-Vector3.UnitX, "Far Window Band -X");
+    static readonly Mesh FarBandFacingPlusX = FaceAlone(Vector3.UnitX, "Far Window Band +X");
+    static readonly Mesh FarBandFacingMinusZ = FaceAlone(-Vector3.UnitZ, "Far Window Band -Z");
+    static readonly Mesh FarBandFacingPlusZ = FaceAlone(Vector3.UnitZ, "Far Window Band +Z");
+
     /// <summary>A unit box without its underside, for a piece that stands on another: a roof slab on its building, a seam or a unit on a roof.</summary>
     public static readonly Mesh BoxWithoutBottom = Primitives.OpenBox(Vector3.One, "Box Without Bottom", -Vector3.UnitY);
 
@@ -36,6 +44,9 @@ public static class LevelMeshes
 
     /// <summary>A unit box without its top and underside, for a parapet between its roof and its wider cap.</summary>
     public static readonly Mesh BoxWithoutTopOrBottom = Primitives.OpenBox(Vector3.One, "Box Without Top Or Bottom", Vector3.UnitY, -Vector3.UnitY);
+
+    /// <summary>A unit box's top alone: a flat strip on a roof, seen from afar.</summary>
+    public static readonly Mesh BoxTop = FaceAlone(Vector3.UnitY, "Box Top");
 
     /// <summary>A sphere of diameter 1.</summary>
     public static readonly Mesh Sphere = Primitives.Sphere(0.5f, 12, 8, "Unit Sphere");
@@ -53,4 +64,15 @@ public static class LevelMeshes
         : outward == -Vector3.UnitZ ? BandFacingMinusZ
         : outward == Vector3.UnitZ ? BandFacingPlusZ
         : throw new ArgumentException($"A wall faces along X or Z, not {outward}.", nameof(outward));
+
+    /// <summary>The glass of a window band that faces <paramref name="outward"/>, alone: its stand-in from afar.</summary>
+    public static Mesh FarWindowBand(Vector3 outward) =>
+        outward == -Vector3.UnitX ? FarBandFacingMinusX
+        : outward == Vector3.UnitX ? FarBandFacingPlusX
+        : outward == -Vector3.UnitZ ? FarBandFacingMinusZ
+        : outward == Vector3.UnitZ ? FarBandFacingPlusZ
+        : throw new ArgumentException($"A wall faces along X or Z, not {outward}.", nameof(outward));
+
+    /// <summary>The face of a unit box on <paramref name="side"/>, alone.</summary>
+    static Mesh FaceAlone(Vector3 side, string name) => Primitives.OpenBox(Vector3.One, name, [.. Sides.Where(other => other != side)]);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parapet.Engine;
+using Parapet.Engine.Rendering;
 
 /// <summary>
 /// Builds a building whose roof the runner crosses: the block down to the street with window
@@ -12,6 +13,15 @@ public static class Rooftops
     public const float ParapetHeight = 0.7f;
     public const float ParapetThickness = 0.35f;
     public const float FloorHeight = 3.2f;
+
+    /// <summary>
+    /// Beyond this distance a window band is drawn as its glass alone: its rims, 7 cm deep, are
+    /// about half a pixel wide there, and fog has begun to wash them into the wall.
+    /// </summary>
+    public const float FarBandDistance = 100f;
+
+    /// <summary>Beyond this distance a roof seam is drawn as its top alone: its sides, 1 cm high, are a fifth of a pixel there.</summary>
+    public const float FarSeamDistance = 40f;
 
     /// <summary>Half the width of the strip down the middle of a roof that clutter leaves free.</summary>
     public const float LaneHalfWidth = 2.2f;
@@ -62,7 +72,10 @@ public static class Rooftops
             {
                 break;
             }
-            LevelParts.Block(parent, "Roof Seam", LevelMeshes.BoxWithoutBottom, palette.RoofSeam, new Vector3(top.X, top.Y + 0.005f, z), new Vector3(size.X - 0.1f, 0.01f, 0.12f), Solidity.None);
+            var seam = LevelParts.Block(parent, "Roof Seam", LevelMeshes.BoxWithoutBottom, palette.RoofSeam, new Vector3(top.X, top.Y + 0.005f, z), new Vector3(size.X - 0.1f, 0.01f, 0.12f), Solidity.None)
+                .GetComponent<MeshRenderer>()!;
+            seam.FarMesh = LevelMeshes.BoxTop;
+            seam.FarDistance = FarSeamDistance;
         }
     }
 
@@ -108,11 +121,18 @@ public static class Rooftops
         {
             var material = rng.Value < 0.12f ? palette.LitWindows : palette.Windows;
             float hx = size.X * 0.5f + inset, hz = size.Z * 0.5f + inset;
-            LevelParts.Block(parent, "Windows", LevelMeshes.WindowBand(-Vector3.UnitX), material, new Vector3(top.X - hx, y, top.Z), new Vector3(0.06f, band, size.Z * 0.9f), Solidity.None);
-            LevelParts.Block(parent, "Windows", LevelMeshes.WindowBand(Vector3.UnitX), material, new Vector3(top.X + hx, y, top.Z), new Vector3(0.06f, band, size.Z * 0.9f), Solidity.None);
-            LevelParts.Block(parent, "Windows", LevelMeshes.WindowBand(-Vector3.UnitZ), material, new Vector3(top.X, y, top.Z - hz), new Vector3(size.X * 0.9f, band, 0.06f), Solidity.None);
-            LevelParts.Block(parent, "Windows", LevelMeshes.WindowBand(Vector3.UnitZ), material, new Vector3(top.X, y, top.Z + hz), new Vector3(size.X * 0.9f, band, 0.06f), Solidity.None);
+            Band(parent, material, -Vector3.UnitX, new Vector3(top.X - hx, y, top.Z), new Vector3(0.06f, band, size.Z * 0.9f));
+            Band(parent, material, Vector3.UnitX, new Vector3(top.X + hx, y, top.Z), new Vector3(0.06f, band, size.Z * 0.9f));
+            Band(parent, material, -Vector3.UnitZ, new Vector3(top.X, y, top.Z - hz), new Vector3(size.X * 0.9f, band, 0.06f));
+            Band(parent, material, Vector3.UnitZ, new Vector3(top.X, y, top.Z + hz), new Vector3(size.X * 0.9f, band, 0.06f));
         }
+    }
+
+    static void Band(Transform parent, Material material, Vector3 outward, Vector3 center, Vector3 size)
+    {
+        var renderer = LevelParts.Block(parent, "Windows", LevelMeshes.WindowBand(outward), material, center, size, Solidity.None).GetComponent<MeshRenderer>()!;
+        renderer.FarMesh = LevelMeshes.FarWindowBand(outward);
+        renderer.FarDistance = FarBandDistance;
     }
 
     /// <summary>A plausible mix of roof clutter for a roof of this size.</summary>

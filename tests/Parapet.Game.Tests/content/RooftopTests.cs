@@ -81,6 +81,28 @@ public class RooftopTests
     }
 
     [Fact]
+    public void Window_bands_and_roof_seams_stand_in_from_afar_with_their_broad_face_alone()
+    {
+        using var world = new World();
+        var roof = Rooftops.Build(new SceneObject("Level").Transform, new LevelPalette(), new Vector3(4f, 30f, 30f), new Vector3(14f, 30f, 40f), "all",
+            [], new RandomSource(3));
+        var renderers = roof.GetComponentsInChildren<MeshRenderer>();
+        var withFar = renderers.Where(r => r.FarMesh is not null).ToList();
+        Assert.Equal(renderers.Count(r => r.SceneObject.Name is "Windows" or "Roof Seam"), withFar.Count);
+        foreach (var r in withFar)
+        {
+            var far = r.FarMesh!;
+            Assert.Equal(6, far.Triangles.Length);
+            // One of the full mesh's faces (so not a band's back), across the piece's thinnest side.
+            var normal = Assert.Single(far.Normals.Distinct());
+            Assert.Contains(normal, r.Mesh!.Normals);
+            var scale = Vector3.Abs(r.Transform.LocalScale);
+            Assert.Equal(MathF.Min(scale.X, MathF.Min(scale.Y, scale.Z)), Vector3.Dot(scale, Vector3.Abs(normal)));
+            Assert.Equal(r.SceneObject.Name == "Windows" ? Rooftops.FarBandDistance : Rooftops.FarSeamDistance, r.FarDistance);
+        }
+    }
+
+    [Fact]
     public void A_roof_too_narrow_for_clutter_beside_the_lane_gets_none()
     {
         using var world = new World();
