@@ -22,19 +22,16 @@ public static class LevelMeshes
     /// <summary>A coarse cylinder for thin parts (masts, legs, ropes) where facets never show.</summary>
     public static readonly Mesh ThinCylinder = Primitives.Cylinder(0.5f, 1f, 8, "Thin Cylinder");
 
-    // Unit window bands, each open on the side turned to its wall (see WindowBand).
-    static readonly Mesh BandFacingMinusX = Primitives.OpenBox(Vector3.One, "Window Band -X", Vector3.UnitX);
-    static readonly Mesh BandFacingPlusX = Primitives.OpenBox(Vector3.One, "Window Band +X", -Vector3.UnitX);
-    static readonly Mesh BandFacingMinusZ = Primitives.OpenBox(Vector3.One, "Window Band -Z", Vector3.UnitZ);
-    static readonly Mesh BandFacingPlusZ = Primitives.OpenBox(Vector3.One, "Window Band +Z", -Vector3.UnitZ);
-
     static readonly Vector3[] Sides = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
 
-    // Far window bands: the glass alone, without the rims a band stands out from its wall by.
-    static readonly Mesh FarBandFacingMinusX = FaceAlone(-Vector3.UnitX, "Far Window Band -X");
-    static readonly Mesh FarBandFacingPlusX = FaceAlone(Vector3.UnitX, "Far Window Band +X");
-    static readonly Mesh FarBandFacingMinusZ = FaceAlone(-Vector3.UnitZ, "Far Window Band -Z");
-    static readonly Mesh FarBandFacingPlusZ = FaceAlone(Vector3.UnitZ, "Far Window Band +Z");
+    // The ways a building's wall faces, in the order of the band meshes below.
+    static readonly Vector3[] Walls = [-Vector3.UnitX, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitZ];
+    static readonly string[] WallNames = ["-X", "+X", "-Z", "+Z"];
+
+    // Unit window bands, each open on the side turned to its wall (see WindowBand), and their
+    // stand-ins from afar: the glass alone, without the rims a band stands out from its wall by.
+    static readonly Mesh[] Bands = [.. Walls.Select((wall, i) => Primitives.OpenBox(Vector3.One, "Window Band " + WallNames[i], -wall))];
+    static readonly Mesh[] FarBands = [.. Walls.Select((wall, i) => FaceAlone(wall, "Far Window Band " + WallNames[i]))];
 
     /// <summary>A unit box without its underside, for a piece that stands on another: a roof slab on its building, a seam or a unit on a roof.</summary>
     public static readonly Mesh BoxWithoutBottom = Primitives.OpenBox(Vector3.One, "Box Without Bottom", -Vector3.UnitY);
@@ -58,20 +55,13 @@ public static class LevelMeshes
     /// across the building it turns towards the eye, and the GL would shade and set up every one
     /// of them only for the depth test to hide it.
     /// </summary>
-    public static Mesh WindowBand(Vector3 outward) =>
-        outward == -Vector3.UnitX ? BandFacingMinusX
-        : outward == Vector3.UnitX ? BandFacingPlusX
-        : outward == -Vector3.UnitZ ? BandFacingMinusZ
-        : outward == Vector3.UnitZ ? BandFacingPlusZ
-        : throw new ArgumentException($"A wall faces along X or Z, not {outward}.", nameof(outward));
+    public static Mesh WindowBand(Vector3 outward) => Bands[Wall(outward)];
 
     /// <summary>The glass of a window band that faces <paramref name="outward"/>, alone: its stand-in from afar.</summary>
-    public static Mesh FarWindowBand(Vector3 outward) =>
-        outward == -Vector3.UnitX ? FarBandFacingMinusX
-        : outward == Vector3.UnitX ? FarBandFacingPlusX
-        : outward == -Vector3.UnitZ ? FarBandFacingMinusZ
-        : outward == Vector3.UnitZ ? FarBandFacingPlusZ
-        : throw new ArgumentException($"A wall faces along X or Z, not {outward}.", nameof(outward));
+    public static Mesh FarWindowBand(Vector3 outward) => FarBands[Wall(outward)];
+
+    static int Wall(Vector3 outward) =>
+        Array.IndexOf(Walls, outward) is var wall and >= 0 ? wall : throw new ArgumentException($"A wall faces along X or Z, not {outward}.", nameof(outward));
 
     /// <summary>The face of a unit box on <paramref name="side"/>, alone.</summary>
     static Mesh FaceAlone(Vector3 side, string name) => Primitives.OpenBox(Vector3.One, name, [.. Sides.Where(other => other != side)]);
