@@ -68,7 +68,12 @@ internal sealed class StaticBatches : IDisposable
                 Log.Error($"Far mesh '{far.Name}' of '{renderer.Name}' is not drawn: {farProblem}.");
                 far = null;
             }
-            float farDistance = far is null || !(renderer.FarDistance >= 0f) ? float.PositiveInfinity : renderer.FarDistance;
+            // A far mesh that never takes over (no distance, or an invalid one) is not merged at all.
+            float farDistance = far is not null && renderer.FarDistance >= 0f ? renderer.FarDistance : float.PositiveInfinity;
+            if (float.IsPositiveInfinity(farDistance))
+            {
+                far = null;
+            }
             var world = renderer.Transform.LocalToWorld;
             var center = mesh.Bounds.Transformed(world).Center;
             if (!closedMeshes.TryGetValue(mesh, out bool closed))
@@ -84,10 +89,9 @@ internal sealed class StaticBatches : IDisposable
                     continue;
                 }
                 int subMesh = Math.Min(m, mesh.SubMeshCount - 1);
-                var key = new BatchKey(material, renderer.ShadowCasting, Cell(center.X, CellSize), Cell(center.Z, CellSize), closed, CellSize,
-                    float.IsPositiveInfinity(farDistance) ? float.PositiveInfinity : farDistance);
+                var key = new BatchKey(material, renderer.ShadowCasting, Cell(center.X, CellSize), Cell(center.Z, CellSize), closed, CellSize, farDistance);
                 triangles[key] = triangles.GetValueOrDefault(key) + mesh.GetTriangles(subMesh).Length / 3;
-                parts.Add(new Part(key, center, mesh, float.IsPositiveInfinity(farDistance) ? null : far, subMesh, world, renderer.SceneObject.Layer));
+                parts.Add(new Part(key, center, mesh, far, subMesh, world, renderer.SceneObject.Layer));
             }
         }
         var groups = new Dictionary<BatchKey, GroupBuilder>();

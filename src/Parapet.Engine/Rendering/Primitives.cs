@@ -10,6 +10,17 @@ public static class Primitives
 {
     const int MinSegments = 3;
 
+    // Each face of a box: outward normal, then the face's right and up directions as seen from outside.
+    static readonly (Vector3 Normal, Vector3 Right, Vector3 Up)[] BoxFaces =
+    [
+        (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+        (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+    ];
+
     /// <summary>A box of the given size with flat faces (four vertices per face).</summary>
     public static Mesh Box(Vector3 size, string name = "Box") => BoxWithout(size, [], name);
 
@@ -35,17 +46,7 @@ public static class Primitives
     {
         var b = new Builder();
         var h = size * 0.5f;
-        // Each face: outward normal, then the face's right and up directions as seen from outside.
-        (Vector3 Normal, Vector3 Right, Vector3 Up)[] faces =
-        [
-            (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
-            (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
-            (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
-            (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-        ];
-        foreach (var (normal, right, up) in faces)
+        foreach (var (normal, right, up) in BoxFaces)
         {
             if (!openSides.Contains(normal))
             {

@@ -58,7 +58,8 @@ public class RooftopTests
         for (int i = 0; i < renderers.Count; i++)
         {
             var mesh = renderers[i].Mesh!;
-            if (mesh.Name.Contains("Cylinder", StringComparison.Ordinal) || mesh.Name.Contains("Sphere", StringComparison.Ordinal))
+            // Only box-like pieces, whose every face is square to an axis (not the tanks, masts and beacons).
+            if (mesh.Normals.Any(n => !sides.Contains(n)))
             {
                 continue;
             }
